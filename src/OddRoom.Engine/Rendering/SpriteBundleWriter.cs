@@ -1,0 +1,70 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace OddRoom.Engine.Rendering;
+
+/// <summary>Writes the sprites bundle file read by <see cref="SpriteBundle"/>. Used by the asset baker.</summary>
+public static class SpriteBundleWriter
+{
+    /// <summary>One atlas page: its size and its encoded PNG image.</summary>
+    public sealed record Page(int Width, int Height, byte[] Png);
+
+    /// <summary>One sprite: where it sits on which page, its pivot and pixels per world unit.</summary>
+    public sealed record Entry(string Name, int Page, int X, int Y, int Width, int Height, float PivotX, float PivotY, float PixelsPerUnit);
+
+    public static void Write(Stream stream, IReadOnlyList<Page> pages, IReadOnlyList<Entry> sprites)
+    {
+        var index = new BundleIndex
+        {
+            pages = pages.Select(p => new BundlePage { width = p.Width, height = p.Height, length = p.Png.Length }).ToList(),
+            sprites = sprites.Select(s => new BundleSprite
+            {
+                name = s.Name, page = s.Page, x = s.X, y = s.Y, w = s.Width, h = s.Height,
+                pivotX = s.PivotX, pivotY = s.PivotY, ppu = s.PixelsPerUnit,
+            }).ToList(),
+        };
+        var json = JsonSerializer.SerializeToUtf8Bytes(index, BundleJsonContext.Default.BundleIndex);
+        using var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+        writer.Write(Encoding.ASCII.GetBytes(SpriteBundle.Magic));
+        writer.Write(SpriteBundle.FormatVersion);
+        writer.Write(json.Length);
+        writer.Write(json);
+        foreach (var page in pages) writer.Write(page.Png);
+    }
+
+    public static void Write(string path, IReadOnlyList<Page> pages, IReadOnlyList<Entry> sprites)
+    {
+        using var stream = File.Create(path);
+        Write(stream, pages, sprites);
+    }
+}
+
+internal sealed class BundleIndex
+{
+    public List<BundlePage> pages { get; set; } = new();
+    public List<BundleSprite> sprites { get; set; } = new();
+}
+
+internal sealed class BundlePage
+{
+    public int width { get; set; }
+    public int height { get; set; }
+    public int length { get; set; }
+}
+
+internal sealed class BundleSprite
+{
+    public string name { get; set; } = "";
+    public int page { get; set; }
+    public int x { get; set; }
+    public int y { get; set; }
+    public int w { get; set; }
+    public int h { get; set; }
+    public float pivotX { get; set; }
+    public float pivotY { get; set; }
+    public float ppu { get; set; }
+}
+
+[JsonSerializable(typeof(BundleIndex))]
+internal sealed partial class BundleJsonContext : JsonSerializerContext;
