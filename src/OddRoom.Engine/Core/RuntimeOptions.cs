@@ -1,0 +1,33 @@
+using System.Reflection;
+using OddRoom.Engine.Logging;
+using OddRoom.Engine.Rendering;
+using OddRoom.Engine.Storage;
+
+namespace OddRoom.Engine.Core;
+
+/// <summary>What a host gives the runtime: where things are, which components exist, which backends draw.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The packaged content (scenes, templates, game data).</summary>
+    public required ContentFolder Content { get; init; }
+
+    /// <summary>The player's data folder (saves, preferences store, log).</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>Folder of baked files opened at run time (the sprites bundle, audio clips).</summary>
+    public string StreamingAssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
+    /// <summary>Assemblies whose component types data files may name; the engine's own is always included.</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
+
+    public IRenderer Renderer { get; init; } = new HeadlessRenderer();
+
+    /// <summary>Keyboard and pointer; a hand-driven source when none is given.</summary>
+    public Input.IInputSource? Input { get; init; }
+
+    /// <summary>A logger to use; by default one with no sinks (the host adds console and file).</summary>
+    public Logger? Log { get; init; }
+
+    /// <summary>Sprites to use instead of the bundle file (tests).</summary>
+    public SpriteBundle? Sprites { get; init; }
+}

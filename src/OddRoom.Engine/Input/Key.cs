@@ -1,0 +1,17 @@
+namespace OddRoom.Engine.Input;
+
+/// <summary>The keyboard keys the game reads.</summary>
+public enum Key
+{
+    Space,
+    Left,
+    Right,
+    Up,
+    Down,
+    R,
+    Escape,
+    F11,
+    Enter,
+    LeftAlt,
+    RightAlt,
+}
