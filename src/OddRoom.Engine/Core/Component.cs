@@ -59,26 +59,36 @@ public abstract class Component
     internal bool CanRunTasks => !IsDestroyed && !Object.IsDestroyed && !Object.IsDestroyPending && Object.ActiveInHierarchy;
 
     /// <summary>Creation step: the component exists and its fields are set; other objects of its scene exist too.</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>Runs once before the component's first per-frame step.</summary>
-    protected internal virtual void OnFirstFrame() { }
+    protected virtual void OnFirstFrame() { }
 
     /// <summary>Per-frame step.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
     /// <summary>Fixed step, 50 times per second of game time.</summary>
-    protected internal virtual void OnFixedStep() { }
+    protected virtual void OnFixedStep() { }
 
     /// <summary>After-update step: after the frame's tasks, tweens and animation.</summary>
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
 
     /// <summary>The component is going away (its object was destroyed or its scene unloaded).</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
+
+    // The frame loop calls the protected hooks through these.
+    internal void CallCreate() => OnCreate();
+    internal void CallEnable() => OnEnable();
+    internal void CallDisable() => OnDisable();
+    internal void CallFirstFrame() => OnFirstFrame();
+    internal void CallFrame() => OnFrame();
+    internal void CallFixedStep() => OnFixedStep();
+    internal void CallLateFrame() => OnLateFrame();
+    internal void CallDestroy() => OnDestroy();
 
     /// <summary>Starts a frame task owned by this component; its first step runs now.</summary>
     public FrameTask StartTask(IEnumerator<Wait> routine) => Runtime.Tasks.Start(this, routine);

@@ -13,9 +13,9 @@ internal sealed class ComponentHooks
 
     private ComponentHooks(Type type)
     {
-        HasFrame = Overrides(type, nameof(Component.OnFrame));
-        HasFixedStep = Overrides(type, nameof(Component.OnFixedStep));
-        HasLateFrame = Overrides(type, nameof(Component.OnLateFrame));
+        HasFrame = Overrides(type, "OnFrame");
+        HasFixedStep = Overrides(type, "OnFixedStep");
+        HasLateFrame = Overrides(type, "OnLateFrame");
     }
 
     public bool HasFrame { get; }

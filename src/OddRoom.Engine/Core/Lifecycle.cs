@@ -31,7 +31,7 @@ internal sealed class Lifecycle
         c.IsCreated = true;
         c.CreationIndex = _nextCreationIndex++;
         _live.Add(c);
-        Call(c, static x => x.OnCreate(), "creation step");
+        Call(c, static x => x.CallCreate(), "creation step");
         if (c.Enabled && !c.IsDestroyed && c.Object.ActiveInHierarchy) Enable(c);
     }
 
@@ -39,7 +39,7 @@ internal sealed class Lifecycle
     {
         if (c.IsOnEnableCalled || c.IsDestroyed) return;
         c.IsOnEnableCalled = true;
-        Call(c, static x => x.OnEnable(), "enable step");
+        Call(c, static x => x.CallEnable(), "enable step");
         if (!c.HasStarted && !c.IsStartQueued)
         {
             c.IsStartQueued = true;
@@ -51,7 +51,7 @@ internal sealed class Lifecycle
     {
         if (!c.IsOnEnableCalled) return;
         c.IsOnEnableCalled = false;
-        Call(c, static x => x.OnDisable(), "disable step");
+        Call(c, static x => x.CallDisable(), "disable step");
     }
 
     /// <summary>Re-derives active-in-hierarchy below <paramref name="obj"/> and runs the steps that follow from it.</summary>
@@ -88,17 +88,17 @@ internal sealed class Lifecycle
             // Switched off meanwhile: queued again when it comes back on.
             if (!c.IsActiveAndEnabled) continue;
             c.HasStarted = true;
-            Call(c, static x => x.OnFirstFrame(), "first-frame step");
+            Call(c, static x => x.CallFirstFrame(), "first-frame step");
         }
     }
 
     // ----- Per-frame phases -----
 
-    public void RunFrame() => RunPhase(static h => h.HasFrame, static c => c.OnFrame(), "per-frame step");
+    public void RunFrame() => RunPhase(static h => h.HasFrame, static c => c.CallFrame(), "per-frame step");
 
-    public void RunFixedStep() => RunPhase(static h => h.HasFixedStep, static c => c.OnFixedStep(), "fixed step");
+    public void RunFixedStep() => RunPhase(static h => h.HasFixedStep, static c => c.CallFixedStep(), "fixed step");
 
-    public void RunLateFrame() => RunPhase(static h => h.HasLateFrame, static c => c.OnLateFrame(), "after-update step");
+    public void RunLateFrame() => RunPhase(static h => h.HasLateFrame, static c => c.CallLateFrame(), "after-update step");
 
     private void RunPhase(Func<ComponentHooks, bool> has, Action<Component> step, string what)
     {
@@ -184,7 +184,7 @@ internal sealed class Lifecycle
     {
         if (c.IsDestroyed) return;
         // Only a component that was created hears about its end.
-        if (c.IsCreated) Call(c, static x => x.OnDestroy(), "destroy step");
+        if (c.IsCreated) Call(c, static x => x.CallDestroy(), "destroy step");
         c.IsDestroyed = true;
         _hasDestroyedLive = true;
     }

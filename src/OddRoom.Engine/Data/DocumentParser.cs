@@ -75,19 +75,24 @@ internal sealed class DocumentParser
         if (node is not YamlMappingNode map) throw Error(node, "an object is a mapping with name:, components:, children:...");
         var spec = new ObjectSpec { File = _file, Line = Line(node) };
 
+        var nameNode = Get(map, "name");
+        if (nameNode is not null) spec.Name = Scalars.Text(nameNode, m => Error(nameNode, m));
+        var saved = _path;
+        _path = Join(parentPath, spec.Name);
+
         var templateNode = Get(map, "template");
         if (templateNode is not null)
         {
             var templateName = Scalars.Text(templateNode, m => Error(templateNode, m));
             spec.Template = _runtime.Templates.Find(templateName) ?? throw Error(templateNode, $"unknown template {templateName}");
+            if (nameNode is null) spec.Name = spec.Template.Spec.Name;
         }
-        var nameNode = Get(map, "name");
-        if (nameNode is not null) spec.Name = Scalars.Text(nameNode, m => Error(nameNode, m));
-        else if (spec.Template is not null) spec.Name = spec.Template.Spec.Name;
-        else throw Error(node, "an object needs a name");
+        else if (nameNode is null)
+        {
+            throw Error(node, "an object needs a name");
+        }
 
-        var saved = _path;
-        _path = parentPath.Length == 0 ? spec.Name : parentPath + "/" + spec.Name;
+        _path = Join(parentPath, spec.Name);
         try
         {
             foreach (var (k, v) in map.Children)
@@ -133,6 +138,8 @@ internal sealed class DocumentParser
         }
         return spec;
     }
+
+    private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
 
     private Vector3 ParseRotation(YamlNode node)
     {
