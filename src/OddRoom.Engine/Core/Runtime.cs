@@ -28,6 +28,7 @@ public sealed class Runtime
         Directory.CreateDirectory(DataFolder);
         StreamingAssetsFolder = options.StreamingAssetsFolder;
         Renderer = options.Renderer;
+        Screen = options.Screen ?? new Screen();
         Input = new InputState(options.Input ?? new HeadlessInput());
 
         Time = new GameTime();
@@ -58,7 +59,7 @@ public sealed class Runtime
 
     public GameTime Time { get; }
 
-    public Screen Screen { get; } = new();
+    public Screen Screen { get; }
 
     public ContentFolder Content { get; }
 

@@ -28,6 +28,9 @@ public sealed class RuntimeOptions
     /// <summary>A logger to use; by default one with no sinks (the host adds console and file).</summary>
     public Logger? Log { get; init; }
 
-    /// <summary>Sprites to use instead of the bundle file (tests).</summary>
+    /// <summary>The screen the renderer draws into; shared with a backend that resizes it.</summary>
+    public Screen? Screen { get; init; }
+
+    /// <summary>Sprites to use instead of the bundle file (tests, or a host that opened it already).</summary>
     public SpriteBundle? Sprites { get; init; }
 }

@@ -1,0 +1,85 @@
+using OddRoom.Engine.Core;
+using OddRoom.Engine.Input;
+using OddRoom.Engine.Logging;
+using OddRoom.Engine.Raylib;
+using OddRoom.Engine.Rendering;
+using OddRoom.Engine.Storage;
+
+namespace OddRoom.Desktop;
+
+/// <summary>Opens the window, builds the runtime over the raylib backend and runs the frame loop.</summary>
+internal static class DesktopHost
+{
+    public const string Title = "OddRoom";
+
+    public static int Run(DesktopOptions options)
+    {
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        var log = new Logger();
+        log.AddSink(new ConsoleLogSink());
+        using var fileLog = new FileLogSink(Path.Combine(dataFolder, "oddroom.log"));
+        log.AddSink(fileLog);
+
+        try
+        {
+            return RunGame(options, dataFolder, log);
+        }
+        catch (Exception ex)
+        {
+            log.Error("OddRoom stopped because of an error", ex);
+            return 1;
+        }
+    }
+
+    private static int RunGame(DesktopOptions options, string dataFolder, Logger log)
+    {
+        var streamingAssets = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        var bundlePath = Path.Combine(streamingAssets, Runtime.SpritesBundleFileName);
+        var sprites = File.Exists(bundlePath) ? SpriteBundle.Open(bundlePath) : SpriteBundle.Empty;
+        if (sprites.Count == 0) log.Warning($"No sprites found at {bundlePath}");
+
+        using var window = new RaylibWindow(options.WindowWidth ?? 1280, options.WindowHeight ?? 720, Title, options.Fullscreen ?? false);
+        var screen = new Screen();
+        using var renderer = new RaylibRenderer(window, sprites, screen);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Content = ContentFolder.Default(),
+            DataFolder = dataFolder,
+            StreamingAssetsFolder = streamingAssets,
+            ComponentAssemblies = [typeof(GameSetup).Assembly],
+            Renderer = renderer,
+            Input = new RaylibInput(window),
+            Log = log,
+            Sprites = sprites,
+            Screen = screen,
+        });
+        runtime.MakeCurrent();
+        log.Info($"OddRoom starting; data folder {dataFolder}");
+
+        runtime.Scenes.LoadNow(options.Scene ?? GameSetup.FirstScene);
+
+        var frames = 0;
+        while (!window.IsCloseRequested)
+        {
+            if (options.ScreenshotPath is { } shot && frames == options.Frames - 1) renderer.CaptureNextFrame(Path.GetFullPath(shot));
+            runtime.Step(window.FrameTime);
+            frames++;
+
+            var input = runtime.Input;
+            var alt = input.IsKeyHeld(Key.LeftAlt) || input.IsKeyHeld(Key.RightAlt);
+            if (input.IsKeyDown(Key.F11) || (alt && input.IsKeyDown(Key.Enter))) window.ToggleFullscreen();
+
+            if (options.ScreenshotPath is not null && frames >= options.Frames)
+            {
+                if (!renderer.LastCaptureSucceeded)
+                {
+                    log.Error($"Could not write the screenshot {options.ScreenshotPath}");
+                    return 1;
+                }
+                log.Info($"Screenshot written to {options.ScreenshotPath}");
+                break;
+            }
+        }
+        return 0;
+    }
+}
