@@ -1,9 +1,12 @@
 using System.Numerics;
+using OddRoom.Engine.Audio;
 using OddRoom.Engine.Data;
 using OddRoom.Engine.Input;
 using OddRoom.Engine.Logging;
+using OddRoom.Engine.Platform;
 using OddRoom.Engine.Rendering;
 using OddRoom.Engine.Scenes;
+using OddRoom.Engine.Sequencing;
 using OddRoom.Engine.Storage;
 using OddRoom.Engine.Tasks;
 using OddRoom.Engine.Threading;
@@ -46,6 +49,9 @@ public sealed class Runtime
         Sprites = options.Sprites ?? OpenSprites(Path.Combine(StreamingAssetsFolder, SpritesBundleFileName));
         ValueParsers = new ValueParsers();
         ValueParsers.RegisterNamed(name => Sprites.Get(name));
+        Audio = new AudioSystem(this, options.Audio ?? new NullAudioDevice());
+        Sequencer = new Sequencer(this);
+        Platform = new PlatformServices(this, options.UrlOpener);
 
         Templates = new TemplateLibrary();
         LoadTemplateCatalogue();
@@ -87,6 +93,15 @@ public sealed class Runtime
     public SpriteBundle Sprites { get; }
 
     public IRenderer Renderer { get; }
+
+    /// <summary>The audio device, the clip library and the voices.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Sequence files, track types and the sequence players.</summary>
+    public Sequencer Sequencer { get; }
+
+    /// <summary>Opening links and quitting.</summary>
+    public PlatformServices Platform { get; }
 
     /// <summary>This frame's keyboard and pointer state.</summary>
     public InputState Input { get; }

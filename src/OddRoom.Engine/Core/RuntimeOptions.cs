@@ -1,5 +1,7 @@
 using System.Reflection;
+using OddRoom.Engine.Audio;
 using OddRoom.Engine.Logging;
+using OddRoom.Engine.Platform;
 using OddRoom.Engine.Rendering;
 using OddRoom.Engine.Storage;
 
@@ -30,6 +32,12 @@ public sealed class RuntimeOptions
 
     /// <summary>The screen the renderer draws into; shared with a backend that resizes it.</summary>
     public Screen? Screen { get; init; }
+
+    /// <summary>The sound device; the null device when none is given.</summary>
+    public IAudioDevice? Audio { get; init; }
+
+    /// <summary>Opens links in the browser; one that only records them when none is given.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
 
     /// <summary>Sprites to use instead of the bundle file (tests, or a host that opened it already).</summary>
     public SpriteBundle? Sprites { get; init; }

@@ -52,6 +52,17 @@ internal sealed class DocumentParser
         return parser.ParseObject(root, "");
     }
 
+    /// <summary>
+    /// One member value of another kind of file (sequence files): the same value rules as scenes,
+    /// without references to objects.
+    /// </summary>
+    internal static object? ParseFreeValue(Runtime runtime, string file, string path, YamlNode node, Type type)
+    {
+        var parser = new DocumentParser(runtime, file) { _path = path };
+        var spec = parser.ParseValue(node, type);
+        return spec.Build(new BuildContext(runtime, file, _ => null) { CurrentPath = path });
+    }
+
     private YamlMappingNode LoadRoot(string text)
     {
         var stream = new YamlStream();

@@ -1,0 +1,8 @@
+namespace OddRoom.Engine.Sequencing;
+
+public enum SequencePlayerState
+{
+    Stopped,
+    Playing,
+    Paused,
+}
