@@ -1,6 +1,7 @@
 using OddRoom.Engine.Core;
 using OddRoom.Engine.Input;
 using OddRoom.Engine.Logging;
+using OddRoom.Engine.Platform;
 using OddRoom.Engine.Raylib;
 using OddRoom.Engine.Rendering;
 using OddRoom.Engine.Storage;
@@ -22,6 +23,7 @@ internal static class DesktopHost
 
         try
         {
+            if (options.PlayClip is { } clip) return AudioCheck.Run(clip, options.PlaySeconds, dataFolder, log);
             return RunGame(options, dataFolder, log);
         }
         catch (Exception ex)
@@ -41,6 +43,8 @@ internal static class DesktopHost
         using var window = new RaylibWindow(options.WindowWidth ?? 1280, options.WindowHeight ?? 720, Title, options.Fullscreen ?? false);
         var screen = new Screen();
         using var renderer = new RaylibRenderer(window, sprites, screen);
+        // Disposed before the window; the game hears Quitting before this closes.
+        using var audio = RaylibAudioDevice.Open(log);
         var runtime = new Runtime(new RuntimeOptions
         {
             Content = ContentFolder.Default(),
@@ -52,14 +56,19 @@ internal static class DesktopHost
             Log = log,
             Sprites = sprites,
             Screen = screen,
+            Audio = audio,
+            UrlOpener = new SystemUrlOpener(),
         });
         runtime.MakeCurrent();
         log.Info($"OddRoom starting; data folder {dataFolder}");
 
+        // Leaving this method, however it happens, tells the game before the audio device and the window close.
+        using var quitNotice = new QuitNotice(runtime.Platform);
+
         runtime.Scenes.LoadNow(options.Scene ?? GameSetup.FirstScene);
 
         var frames = 0;
-        while (!window.IsCloseRequested)
+        while (!window.IsCloseRequested && !runtime.Platform.IsQuitRequested)
         {
             if (options.ScreenshotPath is { } shot && frames == options.Frames - 1) renderer.CaptureNextFrame(Path.GetFullPath(shot));
             runtime.Step(window.FrameTime);

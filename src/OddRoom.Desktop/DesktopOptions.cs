@@ -24,6 +24,12 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Development: play this clip (a name in StreamingAssets/audio, or a WAV/OGG path) on the sound device and exit.</summary>
+    public string? PlayClip { get; init; }
+
+    /// <summary>With <see cref="PlayClip"/>: loop it for this many seconds instead of playing it once.</summary>
+    public float? PlaySeconds { get; init; }
+
     public const string Usage = """
         OddRoom - a point-and-click escape room.
 
@@ -38,6 +44,8 @@ public sealed record DesktopOptions
           --frames N            frames to render before the screenshot (default 30)
           --window-size WxH     window size in pixels (default 1280x720)
           --lang CODE           language: en, cs, ru, zh, fr, es or de
+          --play-clip NAME      play a sound (a clip name or a WAV/OGG file) and exit (development)
+          --play-seconds S      with --play-clip: loop the sound for S seconds
           --help                show this text
         """;
 
@@ -73,6 +81,11 @@ public sealed record DesktopOptions
                         if (size.Length != 2 || !int.TryParse(size[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(size[1], CultureInfo.InvariantCulture, out var h) || w < 320 || h < 180)
                             throw new FormatException("--window-size is WIDTHxHEIGHT, at least 320x180");
                         o = o with { WindowWidth = w, WindowHeight = h };
+                        break;
+                    case "--play-clip": o = o with { PlayClip = Value() }; break;
+                    case "--play-seconds":
+                        var seconds = Value();
+                        o = o with { PlaySeconds = float.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && s <= 600 ? s : throw new FormatException($"--play-seconds needs a number of seconds (up to 600), not {seconds}") };
                         break;
                     case "--lang":
                         var lang = Value();
