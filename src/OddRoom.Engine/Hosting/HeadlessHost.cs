@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using OddRoom.Engine.Audio;
 using OddRoom.Engine.Core;
 using OddRoom.Engine.Input;
 using OddRoom.Engine.Logging;
@@ -22,7 +23,8 @@ public sealed class HeadlessHost : IDisposable
         string? dataFolder = null,
         IEnumerable<Assembly>? componentAssemblies = null,
         SpriteBundle? sprites = null,
-        string? streamingAssets = null)
+        string? streamingAssets = null,
+        IAudioDevice? audio = null)
     {
         _ownsDataFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "oddroom-test-" + Guid.NewGuid().ToString("N"));
@@ -41,6 +43,7 @@ public sealed class HeadlessHost : IDisposable
             Log = logger,
             Sprites = sprites,
             StreamingAssetsFolder = streamingAssets ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
+            Audio = audio,
         });
         Runtime.MakeCurrent();
     }

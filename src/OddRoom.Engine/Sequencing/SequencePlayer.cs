@@ -8,8 +8,8 @@ namespace OddRoom.Engine.Sequencing;
 /// (<c>bindings: [{track: Subtitles, target: "@Canvas/Subtitle"}]</c>), and the playhead moves in
 /// game time in the frame's animation phase. Each evaluated frame runs, track by track, the
 /// behaviours of the clips under the playhead and then the track's mixer; signals the playhead
-/// passed fire after that. A player started in a frame is evaluated at its start time in that
-/// frame and moves from the next one. Deactivating its object stops it.
+/// passed fire after that. The first evaluation after starting or resuming is at the playhead
+/// itself; the playhead moves from the next one on. Deactivating its object stops it.
 /// </summary>
 public sealed class SequencePlayer : Component
 {
@@ -19,7 +19,8 @@ public sealed class SequencePlayer : Component
     private SequencePlayerState _state;
     private float _time;
     private float _signalsDoneUpTo = float.NegativeInfinity;
-    private long _startFrame = -1;
+    // The first evaluation after starting, resuming or a jump is at the playhead itself.
+    private bool _holdNextAdvance;
     private bool _endReported;
     // Bumped whenever the playhead jumps or the player stops, so a loop over clips or signals can tell it must not go on.
     private int _jumps;
@@ -74,7 +75,7 @@ public sealed class SequencePlayer : Component
             _signalsDoneUpTo = _time == 0f ? float.NegativeInfinity : _time;
             _jumps++;
             if (_time < Duration) _endReported = false;
-            if (_state == SequencePlayerState.Playing) _startFrame = Runtime.Time.FrameCount;
+            if (_state == SequencePlayerState.Playing) _holdNextAdvance = true;
         }
     }
 
@@ -92,7 +93,7 @@ public sealed class SequencePlayer : Component
         }
         Build();
         _state = SequencePlayerState.Playing;
-        _startFrame = Runtime.Time.FrameCount;
+        _holdNextAdvance = true;
         _endReported = false;
         if (_time == 0f) _signalsDoneUpTo = float.NegativeInfinity;
         Raise(Played, "played");
@@ -112,7 +113,7 @@ public sealed class SequencePlayer : Component
     {
         if (_state != SequencePlayerState.Paused) return;
         _state = SequencePlayerState.Playing;
-        _startFrame = Runtime.Time.FrameCount;
+        _holdNextAdvance = true;
         ForActiveClips(static (b, binding) => b.OnPlayerResumed(binding), "OnPlayerResumed");
         Raise(Played, "played");
     }
@@ -146,6 +147,13 @@ public sealed class SequencePlayer : Component
             if (instance.Track.Name == track) instance.Binding = ResolveCodeBinding(instance.Track, target);
     }
 
+    /// <summary>The mixer this player made for a track, or null (no such track, no mixer, not started yet).</summary>
+    public TrackMixer? GetMixer(string track) => _instances?.FirstOrDefault(i => i.Track.Name == track)?.Mixer;
+
+    /// <summary>The behaviours this player made for a track's clips, in clip order; empty before it first starts.</summary>
+    public IReadOnlyList<ClipBehaviour> GetClipBehaviours(string track) =>
+        _instances?.FirstOrDefault(i => i.Track.Name == track)?.Behaviours ?? [];
+
     /// <summary>What the track is bound to while the player runs, or null.</summary>
     public object? GetBinding(string track) => _instances?.FirstOrDefault(i => i.Track.Name == track)?.Binding;
 
@@ -166,7 +174,8 @@ public sealed class SequencePlayer : Component
     internal void Advance()
     {
         if (_state != SequencePlayerState.Playing || _sequence is null) return;
-        var deltaTime = _startFrame == Runtime.Time.FrameCount ? 0f : Runtime.Time.DeltaTime;
+        var deltaTime = _holdNextAdvance ? 0f : Runtime.Time.DeltaTime;
+        _holdNextAdvance = false;
         var duration = Duration;
         var from = _time;
         var to = from + deltaTime;

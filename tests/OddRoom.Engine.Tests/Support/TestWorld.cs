@@ -23,6 +23,9 @@ public sealed class TestWorld : IDisposable
 
     public string ContentRoot => _root;
 
+    /// <summary>The host's sound device; the null device when left unset.</summary>
+    public Engine.Audio.IAudioDevice? Audio { get; set; }
+
     /// <summary>Frame length of the host, applied when it is created.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
@@ -53,12 +56,22 @@ public sealed class TestWorld : IDisposable
         return this;
     }
 
+    /// <summary>Writes a silent 16-bit WAV clip into the streaming assets' audio folder.</summary>
+    public TestWorld Sound(string name, double seconds, int channels = 1, int sampleRate = 44100)
+    {
+        var path = Path.Combine(_root, "StreamingAssets", "audio", name + ".wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        System.IO.File.WriteAllBytes(path, TestSounds.Wav(seconds, channels, sampleRate));
+        return this;
+    }
+
     /// <summary>The host, created on first use after the files are written.</summary>
     public HeadlessHost Host => _host ??= new HeadlessHost(
         contentRoot: _root,
         componentAssemblies: [typeof(TestWorld).Assembly],
         sprites: TestSprites,
-        streamingAssets: Path.Combine(_root, "StreamingAssets"))
+        streamingAssets: Path.Combine(_root, "StreamingAssets"),
+        audio: Audio)
     {
         FrameTime = FrameTime,
     };
