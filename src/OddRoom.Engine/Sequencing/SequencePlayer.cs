@@ -104,7 +104,7 @@ public sealed class SequencePlayer : Component
     {
         if (_state != SequencePlayerState.Playing) return;
         _state = SequencePlayerState.Paused;
-        ForActiveClips(static (b, binding) => b.OnPlayerPaused(binding), "OnPlayerPaused");
+        ForActiveClips(ClipCall.Paused);
         Raise(Paused, "paused");
     }
 
@@ -114,7 +114,7 @@ public sealed class SequencePlayer : Component
         if (_state != SequencePlayerState.Paused) return;
         _state = SequencePlayerState.Playing;
         _holdNextAdvance = true;
-        ForActiveClips(static (b, binding) => b.OnPlayerResumed(binding), "OnPlayerResumed");
+        ForActiveClips(ClipCall.Resumed);
         Raise(Played, "played");
     }
 
@@ -299,11 +299,10 @@ public sealed class SequencePlayer : Component
                 if (active != instance.Active[i])
                 {
                     instance.Active[i] = active;
-                    if (active) Call(instance, behaviour, b => b.OnClipStart(frame, binding), "OnClipStart");
-                    else Call(instance, behaviour, b => b.OnClipEnd(frame, binding), "OnClipEnd");
+                    Call(instance, behaviour, active ? ClipCall.Start : ClipCall.End, frame, binding);
                     if (jumps != _jumps) return;
                 }
-                if (active) Call(instance, behaviour, b => b.ProcessFrame(frame, binding), "ProcessFrame");
+                if (active) Call(instance, behaviour, ClipCall.Frame, frame, binding);
                 if (jumps != _jumps) return;
             }
             if (instance.Mixer is { } mixer)
@@ -379,23 +378,18 @@ public sealed class SequencePlayer : Component
                 instance.Weights[i] = 0f;
                 var clip = instance.Track.Clips[i];
                 var frame = new SequenceFrame(this, _time, 0f, 0f, _time - clip.Start, clip.Duration);
-                var binding = instance.Binding;
-                Call(instance, instance.Behaviours[i], b => b.OnClipEnd(frame, binding), "OnClipEnd");
+                Call(instance, instance.Behaviours[i], ClipCall.End, frame, instance.Binding);
             }
         }
     }
 
-    private void ForActiveClips(Action<ClipBehaviour, object?> call, string what)
+    private void ForActiveClips(ClipCall call)
     {
         if (_instances is null) return;
         foreach (var instance in _instances)
         {
             for (var i = 0; i < instance.Behaviours.Length; i++)
-            {
-                if (!instance.Active[i]) continue;
-                var binding = instance.Binding;
-                Call(instance, instance.Behaviours[i], b => call(b, binding), what);
-            }
+                if (instance.Active[i]) Call(instance, instance.Behaviours[i], call, default, instance.Binding);
         }
     }
 
@@ -405,15 +399,22 @@ public sealed class SequencePlayer : Component
         OnEnd.Invoke();
     }
 
-    private void Call(TrackInstance instance, ClipBehaviour behaviour, Action<ClipBehaviour> call, string what)
+    private void Call(TrackInstance instance, ClipBehaviour behaviour, ClipCall call, SequenceFrame frame, object? binding)
     {
         try
         {
-            call(behaviour);
+            switch (call)
+            {
+                case ClipCall.Start: behaviour.OnClipStart(frame, binding); break;
+                case ClipCall.Frame: behaviour.ProcessFrame(frame, binding); break;
+                case ClipCall.End: behaviour.OnClipEnd(frame, binding); break;
+                case ClipCall.Paused: behaviour.OnPlayerPaused(binding); break;
+                case ClipCall.Resumed: behaviour.OnPlayerResumed(binding); break;
+            }
         }
         catch (Exception ex)
         {
-            Runtime.Log.Error($"{Describe()}: {behaviour.Clip} of track {instance.Track.Name} threw in {what}", ex);
+            Runtime.Log.Error($"{Describe()}: {behaviour.Clip} of track {instance.Track.Name} threw in its {call} call", ex);
         }
     }
 
@@ -431,5 +432,14 @@ public sealed class SequencePlayer : Component
                 Runtime.Log.Error($"{Describe()}: a listener of \"{what}\" threw", ex);
             }
         }
+    }
+
+    private enum ClipCall
+    {
+        Start,
+        Frame,
+        End,
+        Paused,
+        Resumed,
     }
 }
