@@ -101,6 +101,9 @@ public sealed class Runtime
 
     internal Injector Injector { get; }
 
+    /// <summary>The first error the game could not run past; the host stops when it is set.</summary>
+    public FatalException? Fatal { get; internal set; }
+
     /// <summary>Makes this the runtime that static game helpers use.</summary>
     public void MakeCurrent() => Current = this;
 
@@ -175,6 +178,18 @@ public sealed class Runtime
 
     /// <summary>Phase 6 of the frame: tweens, animation, sequences and particles advance here.</summary>
     public event Action? Animate;
+
+    /// <summary>
+    /// Ends the run: every object of the current scene and every kept object is destroyed now,
+    /// so their destroy steps run (managers let go of their static instances there).
+    /// </summary>
+    public void Shutdown()
+    {
+        foreach (var root in Objects.SceneRoots.ToArray()) Lifecycle.DestroyNow(root);
+        foreach (var root in Objects.KeptRoots.ToArray()) Lifecycle.DestroyNow(root);
+        Lifecycle.DestroyPending();
+        if (Current == this) Current = null;
+    }
 
     // ----- Objects -----
 

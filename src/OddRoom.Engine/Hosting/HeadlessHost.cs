@@ -135,6 +135,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Runtime.Shutdown();
         if (!_ownsDataFolder) return;
         try
         {
