@@ -47,8 +47,7 @@ public sealed class Runtime
         ValueParsers = new ValueParsers();
         ValueParsers.RegisterNamed(name => Sprites.Get(name));
 
-        Templates = new TemplateLibrary();
-        LoadTemplateCatalogue();
+        Templates = new TemplateLibrary(ScanTemplates);
         Scenes = new SceneManager(this, new SceneCatalogue(Content.ScenesFolder));
     }
 
@@ -362,15 +361,16 @@ public sealed class Runtime
         }
     }
 
-    private void LoadTemplateCatalogue()
+    private void ScanTemplates(TemplateLibrary library)
     {
         var folder = Content.TemplatesFolder;
         if (!Directory.Exists(folder)) return;
         foreach (var file in Directory.EnumerateFiles(folder, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(file);
+            if (library.Contains(name) && library.Find(name)!.File == Content.Relative(file)) continue;
             var shown = Content.Relative(file);
-            Templates.Add(new Template(name, shown, () => DocumentParser.ParseTemplate(this, shown, File.ReadAllText(file))));
+            library.Add(new Template(name, shown, () => DocumentParser.ParseTemplate(this, shown, File.ReadAllText(file))));
         }
     }
 }
