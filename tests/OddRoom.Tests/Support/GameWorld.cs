@@ -70,7 +70,7 @@ public sealed class GameWorld : IDisposable
         Manager<AssetBundleManager>();
         Manager<GameManager>();
         Manager<GlobalPrefsManager>();
-        Manager<Toolbox.ToolboxManager>();
+        Manager<OddRoom.Toolbox.ToolboxManager>();
         return this;
     }
 
