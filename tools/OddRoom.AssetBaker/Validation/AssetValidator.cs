@@ -87,9 +87,8 @@ public static class AssetValidator
                 collector.Problem(ProblemKind.MissingClip, e.Where, $"sound {e.Name} has no clip");
         }
 
-        var clipUses = refs.Where(r => r.Kind == ReferenceKind.Clip)
-            .Concat((table ?? []).Where(e => !string.IsNullOrEmpty(e.Clip)).Select(e => new AssetReference(ReferenceKind.Clip, e.Clip!, $"{e.Where} (sound {e.Name})")))
-            .ToList();
+        foreach (var e in table ?? []) collector.Add(ReferenceKind.Clip, e.Clip, $"{e.Where} (sound {e.Name})");
+        var clipUses = refs.Where(r => r.Kind == ReferenceKind.Clip).ToList();
         if (input.AudioFolder is null || !Directory.Exists(input.AudioFolder))
         {
             if (clipUses.Count > 0) notes.Add($"no baked audio folder: {clipUses.Count} clips not checked");
