@@ -43,6 +43,11 @@ catch (BakeException ex)
     Console.Error.WriteLine("error: " + ex.Message);
     return 1;
 }
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+{
+    Console.Error.WriteLine("error: " + ex.Message);
+    return 1;
+}
 
 static int Bake(CommandLine line)
 {

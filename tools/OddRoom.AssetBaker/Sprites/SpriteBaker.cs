@@ -25,7 +25,10 @@ public static class SpriteBaker
         var sprites = RasterizeAll(sources, options.PixelsPerUnit);
         var atlas = Pack(sprites, options);
 
-        var pages = atlas.Pages.Select(p => new SpriteBundleWriter.Page(p.Width, p.Height, EncodePng(p.Width, p.Height, p.Pixels))).ToList();
+        // Pages compress independently; large ones take the longest of the whole bake.
+        var pages = atlas.Pages.AsParallel().AsOrdered()
+            .Select(p => new SpriteBundleWriter.Page(p.Width, p.Height, EncodePng(p.Width, p.Height, p.Pixels)))
+            .ToList();
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(bundlePath))!);
         // Written aside and moved into place, so a failed bake never leaves half a bundle.
         var temp = bundlePath + ".tmp";
