@@ -82,6 +82,26 @@ public sealed class SpriteBakerTests : IDisposable
     }
 
     [Fact]
+    public void Transparent_pixels_beside_a_shape_carry_its_colour_into_the_page()
+    {
+        _temp.Write("Sprites/dot.svg", """
+            <svg xmlns="http://www.w3.org/2000/svg" width="20" height="20">
+              <rect x="8" y="8" width="4" height="4" fill="#2F6F73"/>
+            </svg>
+            """);
+        var bundle = BakeAndOpen();
+        var sprite = bundle.Get("dot")!;
+        var (width, height) = bundle.PageSizes[0];
+
+        // Decoded without premultiplying, as the GPU backend loads it.
+        var info = new SkiaSharp.SKImageInfo(width, height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        using var page = SkiaSharp.SKBitmap.Decode(bundle.GetPageImage(0).ToArray(), info);
+        var beside = page.GetPixel(sprite.X + 7, sprite.Y + 9);
+        Assert.Equal(new SkiaSharp.SKColor(0x2F, 0x6F, 0x73, 0), beside);
+        Assert.Equal(new SkiaSharp.SKColor(0x2F, 0x6F, 0x73, 255), page.GetPixel(sprite.X + 9, sprite.Y + 9));
+    }
+
+    [Fact]
     public void Two_sources_with_one_name_stop_the_bake()
     {
         _temp.WriteSvg("Sprites/Room/key.svg", 10, 10);
