@@ -1,0 +1,126 @@
+using OddRoom.Synth.Audio;
+using OddRoom.Synth.Dsp;
+using OddRoom.Synth.Voices;
+
+namespace OddRoom.Synth.Music;
+
+/// <summary>
+/// Renders a score into one seamless stereo loop. Every note is rendered where it falls; notes
+/// that ring past the end come back in at the start, and every effect runs round the loop, so the
+/// loop's end flows into its start exactly as it would in a loop that had been playing for a while.
+/// </summary>
+public static class ScoreRenderer
+{
+    private static readonly EffectSpec DcBlocker =
+        new FilterEffect(new FilterSpec(FilterKind.Highpass1, Curve.Constant(15), Curve.Constant(0.707)));
+
+    public static AudioBuffer Render(ScoreSpec score)
+    {
+        ArgumentNullException.ThrowIfNull(score);
+        int frames = (int)Math.Round(score.DurationSeconds * AudioBuffer.SampleRate);
+
+        // Each instrument's bus is independent, so they render side by side; the order of the
+        // final sum is fixed, which keeps the result the same on every run.
+        var names = score.Instruments.Keys.Where(n => score.Tracks.Any(t => t.Instrument == n)).ToList();
+        var buses = new float[names.Count][][];
+        Parallel.For(0, names.Count, i => buses[i] = RenderInstrument(score, score.Instruments[names[i]], frames));
+
+        float[][] master = Mixing.Allocate(2, frames);
+        float[][] send = Mixing.Allocate(2, frames);
+        for (int i = 0; i < names.Count; i++)
+        {
+            InstrumentSpec instrument = score.Instruments[names[i]];
+            (double left, double right) = LayerRenderer.PanGains(instrument.Pan);
+            double gain = Math.Pow(10, instrument.GainDb / 20);
+            // Pan gains are scaled so the centre keeps unity.
+            AddScaled(master, buses[i], gain * left * Math.Sqrt(2), gain * right * Math.Sqrt(2));
+            if (instrument.Send > 0)
+            {
+                AddScaled(send, buses[i], gain * instrument.Send * left * Math.Sqrt(2), gain * instrument.Send * right * Math.Sqrt(2));
+            }
+        }
+
+        if (score.SendEffects.Count > 0)
+        {
+            foreach (EffectSpec effect in score.SendEffects)
+            {
+                Mixing.ProcessCircular(effect, send);
+            }
+
+            AddScaled(master, send, 1, 1);
+        }
+
+        foreach (EffectSpec effect in score.MasterEffects.Append(DcBlocker))
+        {
+            Mixing.ProcessCircular(effect, master);
+        }
+
+        Mixing.Normalize(master, score.PeakDb);
+        return new AudioBuffer(master) { IsLoop = true };
+    }
+
+    private static float[][] RenderInstrument(ScoreSpec score, InstrumentSpec instrument, int frames)
+    {
+        float[][] bus = Mixing.Allocate(2, frames);
+        double secondsPerBeat = score.SecondsPerBeat;
+        ulong instrumentSeed = DeterministicRandom.Derive(score.Seed, Recipes.RecipeReader.StableHash(instrument.Name));
+        for (int t = 0; t < score.Tracks.Count; t++)
+        {
+            TrackSpec track = score.Tracks[t];
+            if (track.Instrument != instrument.Name)
+            {
+                continue;
+            }
+
+            double trackGain = Math.Pow(10, track.GainDb / 20);
+            var feel = new DeterministicRandom(DeterministicRandom.Derive(score.Seed, (ulong)t, 0xFEE1));
+            int bar = 0;
+            int noteIndex = 0;
+            foreach (SequenceEntry entry in track.Sequence)
+            {
+                if (entry.Pattern is { } patternName)
+                {
+                    PatternSpec pattern = score.Patterns[patternName];
+                    foreach (NoteEvent note in pattern.Events)
+                    {
+                        double start = (bar * score.BeatsPerBar + note.Beat) * secondsPerBeat + feel.NextDouble() * score.HumanizeTime;
+                        double gate = note.Beats * secondsPerBeat * instrument.Gate;
+                        double velocity = Math.Clamp(note.Velocity * (1 + feel.NextSigned() * score.HumanizeVelocity), 0, 1);
+                        IReadOnlyList<int> pitches = note.Notes.Count == 0 ? [instrument.HitNote] : note.Notes;
+                        for (int k = 0; k < pitches.Count; k++)
+                        {
+                            double frequency = Pitch.FromMidi(pitches[k] + entry.Transpose);
+                            double at = start + k * instrument.Strum;
+                            // A few noise variations per instrument, so repeated hits are not identical.
+                            ulong seed = DeterministicRandom.Derive(instrumentSeed, (ulong)(noteIndex++ % 5));
+                            for (int l = 0; l < instrument.Layers.Count; l++)
+                            {
+                                RenderedLayer voice = LayerRenderer.Render(instrument.Layers[l], frequency, gate, velocity, DeterministicRandom.Derive(seed, (ulong)l), 2);
+                                int startFrame = (int)Math.Round(at * AudioBuffer.SampleRate) + voice.StartFrame;
+                                Mixing.AddInto(bus, voice.Channels, startFrame, trackGain, wrap: true);
+                            }
+                        }
+                    }
+                }
+
+                bar += entry.Bars;
+            }
+        }
+
+        foreach (EffectSpec effect in instrument.Effects)
+        {
+            Mixing.ProcessCircular(effect, bus);
+        }
+
+        return bus;
+    }
+
+    private static void AddScaled(float[][] target, float[][] source, double left, double right)
+    {
+        for (int i = 0; i < target[0].Length; i++)
+        {
+            target[0][i] += (float)(source[0][i] * left);
+            target[1][i] += (float)(source[1][i] * right);
+        }
+    }
+}
