@@ -68,7 +68,7 @@ public static class Mixing
     public static void ProcessCircular(EffectSpec effect, float[][] loop)
     {
         int length = loop[0].Length;
-        int passes = 2 + (int)Math.Ceiling(effect.TailSeconds * AudioBuffer.SampleRate / Math.Max(1, length));
+        int passes = 1 + Math.Max(1, (int)Math.Ceiling(effect.TailSeconds * AudioBuffer.SampleRate / Math.Max(1, length)));
         IEffect running = effect.Create(loop.Length);
         float[][] pass = loop;
         for (int p = 0; p < passes; p++)

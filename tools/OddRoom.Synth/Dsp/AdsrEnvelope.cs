@@ -71,5 +71,5 @@ public sealed class AdsrEnvelope : IEnvelope
     }
 
     // 0 -> 0 and 1 -> 1; with a power above 1 most of the change happens early.
-    private double Bend(double x) => 1 - Math.Pow(1 - x, CurvePower);
+    private double Bend(double x) => CurvePower == 1 ? x : 1 - Math.Pow(1 - x, CurvePower);
 }

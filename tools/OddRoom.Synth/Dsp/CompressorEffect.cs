@@ -2,9 +2,11 @@ namespace OddRoom.Synth.Dsp;
 
 /// <summary>
 /// Feed-forward compressor on the louder of the channels (so the stereo image holds), used on
-/// the music bus to keep the loudness even without clipping.
+/// the music bus to keep the loudness even without clipping. With a look-ahead the sound is
+/// delayed a little behind the level detector, so even the first sample of a drum hit is caught:
+/// that makes it a limiter.
 /// </summary>
-public sealed class CompressorEffect(double thresholdDb, double ratio, double attack, double release, double makeupDb) : EffectSpec
+public sealed class CompressorEffect(double thresholdDb, double ratio, double attack, double release, double makeupDb, double lookAhead = 0) : EffectSpec
 {
     public double ThresholdDb { get; } = thresholdDb;
 
@@ -16,12 +18,19 @@ public sealed class CompressorEffect(double thresholdDb, double ratio, double at
 
     public double MakeupDb { get; } = makeupDb;
 
-    public override double TailSeconds => Release;
+    public double LookAhead { get; } = lookAhead;
 
-    public override IEffect Create(int channels) => new Running(this);
+    public override double TailSeconds => Release + LookAhead;
 
-    private sealed class Running(CompressorEffect spec) : IEffect
+    public override IEffect Create(int channels) => new Running(this, channels);
+
+    private sealed class Running(CompressorEffect spec, int channels) : IEffect
     {
+        private readonly float[][] _delay = Enumerable.Range(0, channels)
+            .Select(_ => new float[Math.Max(1, (int)Math.Round(spec.LookAhead * Audio.AudioBuffer.SampleRate))])
+            .ToArray();
+
+        private int _position;
         private double _envelopeDb = -120;
 
         public void Process(float[][] channels)
@@ -44,10 +53,20 @@ public sealed class CompressorEffect(double thresholdDb, double ratio, double at
                 double over = _envelopeDb - spec.ThresholdDb;
                 double reductionDb = over > 0 ? over * (1 - 1 / spec.Ratio) : 0;
                 double gain = Math.Pow(10, -reductionDb / 20) * makeup;
-                foreach (float[] channel in channels)
+                for (int c = 0; c < channels.Length; c++)
                 {
-                    channel[i] = (float)(channel[i] * gain);
+                    float x = channels[c][i];
+                    if (spec.LookAhead > 0)
+                    {
+                        float delayed = _delay[c][_position];
+                        _delay[c][_position] = x;
+                        x = delayed;
+                    }
+
+                    channels[c][i] = (float)(x * gain);
                 }
+
+                _position = (_position + 1) % _delay[0].Length;
             }
         }
     }

@@ -50,6 +50,9 @@ public static class ScoreRenderer
             AddScaled(master, send, 1, 1);
         }
 
+        // The master effects see the mix with its peak at full scale, so a compressor's threshold
+        // means "so far below the loudest moment" whatever the instruments' gains add up to.
+        Mixing.Normalize(master, 0);
         foreach (EffectSpec effect in score.MasterEffects.Append(DcBlocker))
         {
             Mixing.ProcessCircular(effect, master);
@@ -62,6 +65,39 @@ public static class ScoreRenderer
     private static float[][] RenderInstrument(ScoreSpec score, InstrumentSpec instrument, int frames)
     {
         float[][] bus = Mixing.Allocate(2, frames);
+        List<Voice> voices = CollectVoices(score, instrument);
+
+        // Voices render in parallel a batch at a time and are added in their written order,
+        // so the sum is the same on every run; batches keep memory bounded.
+        const int Batch = 48;
+        var rendered = new RenderedLayer[Batch];
+        for (int first = 0; first < voices.Count; first += Batch)
+        {
+            int count = Math.Min(Batch, voices.Count - first);
+            Parallel.For(0, count, i =>
+            {
+                Voice v = voices[first + i];
+                rendered[i] = LayerRenderer.Render(instrument.Layers[v.Layer], v.Frequency, v.Gate, v.Velocity, v.Seed, 2);
+            });
+            for (int i = 0; i < count; i++)
+            {
+                Voice v = voices[first + i];
+                Mixing.AddInto(bus, rendered[i].Channels, v.StartFrame + rendered[i].StartFrame, v.Gain, wrap: true);
+                rendered[i] = default;
+            }
+        }
+
+        foreach (EffectSpec effect in instrument.Effects)
+        {
+            Mixing.ProcessCircular(effect, bus);
+        }
+
+        return bus;
+    }
+
+    private static List<Voice> CollectVoices(ScoreSpec score, InstrumentSpec instrument)
+    {
+        var voices = new List<Voice>();
         double secondsPerBeat = score.SecondsPerBeat;
         ulong instrumentSeed = DeterministicRandom.Derive(score.Seed, Recipes.RecipeReader.StableHash(instrument.Name));
         for (int t = 0; t < score.Tracks.Count; t++)
@@ -90,14 +126,12 @@ public static class ScoreRenderer
                         for (int k = 0; k < pitches.Count; k++)
                         {
                             double frequency = Pitch.FromMidi(pitches[k] + entry.Transpose);
-                            double at = start + k * instrument.Strum;
+                            int startFrame = (int)Math.Round((start + k * instrument.Strum) * AudioBuffer.SampleRate);
                             // A few noise variations per instrument, so repeated hits are not identical.
                             ulong seed = DeterministicRandom.Derive(instrumentSeed, (ulong)(noteIndex++ % 5));
                             for (int l = 0; l < instrument.Layers.Count; l++)
                             {
-                                RenderedLayer voice = LayerRenderer.Render(instrument.Layers[l], frequency, gate, velocity, DeterministicRandom.Derive(seed, (ulong)l), 2);
-                                int startFrame = (int)Math.Round(at * AudioBuffer.SampleRate) + voice.StartFrame;
-                                Mixing.AddInto(bus, voice.Channels, startFrame, trackGain, wrap: true);
+                                voices.Add(new Voice(l, frequency, gate, velocity, DeterministicRandom.Derive(seed, (ulong)l), startFrame, trackGain));
                             }
                         }
                     }
@@ -107,12 +141,7 @@ public static class ScoreRenderer
             }
         }
 
-        foreach (EffectSpec effect in instrument.Effects)
-        {
-            Mixing.ProcessCircular(effect, bus);
-        }
-
-        return bus;
+        return voices;
     }
 
     private static void AddScaled(float[][] target, float[][] source, double left, double right)
@@ -123,4 +152,6 @@ public static class ScoreRenderer
             target[1][i] += (float)(source[1][i] * right);
         }
     }
+
+    private readonly record struct Voice(int Layer, double Frequency, double Gate, double Velocity, ulong Seed, int StartFrame, double Gain);
 }

@@ -28,6 +28,7 @@ public static class RecipeRenderer
                 Mixing.AddInto(mix, layer.Channels, layer.StartFrame, wrap: true);
             }
 
+            Mixing.Normalize(mix, 0);
             foreach (EffectSpec effect in recipe.Effects.Append(DcBlocker))
             {
                 Mixing.ProcessCircular(effect, mix);
@@ -42,6 +43,8 @@ public static class RecipeRenderer
                 Mixing.AddInto(mix, layer.Channels, layer.StartFrame);
             }
 
+            // Master effects see the mix with its peak at full scale, as in the music.
+            Mixing.Normalize(mix, 0);
             foreach (EffectSpec effect in recipe.Effects.Append(DcBlocker))
             {
                 mix = Mixing.ProcessWithTail(effect, mix);

@@ -168,6 +168,17 @@ public static class LayerRenderer
         double[]? bend = layer.Bend?.Render(frames);
         double fixedSemitones = layer.Transpose + layer.DetuneCents / 100;
         VibratoSpec? vibrato = layer.Vibrato;
+        if (bend == null && vibrato == null)
+        {
+            double ratio = pitchRatio * Pitch.Ratio(fixedSemitones);
+            for (int i = 0; i < frames; i++)
+            {
+                frequency[i] *= ratio;
+            }
+
+            return frequency;
+        }
+
         for (int i = 0; i < frames; i++)
         {
             double t = i / SampleRate;

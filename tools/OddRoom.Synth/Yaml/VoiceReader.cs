@@ -200,7 +200,8 @@ internal static class VoiceReader
                 map.Number("ratio", 3, 1, 50),
                 map.Number("attack", 0.01, 0, 1),
                 map.Number("release", 0.2, 0.001, 5),
-                map.Number("makeup", 0, -24, 24)),
+                map.Number("makeup", 0, -24, 24),
+                map.Number("lookahead", 0, 0, 0.05)),
             "filter" => new FilterEffect(ReadFilterInline(map)),
             _ => throw map.Error($"unknown effect type '{type}' (echo, reverb, distortion, bitcrush, tremolo, chorus, compressor, filter)"),
         };
