@@ -31,7 +31,7 @@ public sealed class CompressorEffect(double thresholdDb, double ratio, double at
             .ToArray();
 
         private int _position;
-        private double _envelopeDb = -120;
+        private double _envelope;
 
         public void Process(float[][] channels)
         {
@@ -47,10 +47,10 @@ public sealed class CompressorEffect(double thresholdDb, double ratio, double at
                     level = Math.Max(level, Math.Abs(channel[i]));
                 }
 
-                double levelDb = 20 * Math.Log10(Math.Max(level, 1e-6));
-                double coefficient = levelDb > _envelopeDb ? attack : release;
-                _envelopeDb = levelDb + (_envelopeDb - levelDb) * coefficient;
-                double over = _envelopeDb - spec.ThresholdDb;
+                // The follower runs on amplitude, so it falls back evenly in decibels.
+                double coefficient = level > _envelope ? attack : release;
+                _envelope = level + (_envelope - level) * coefficient;
+                double over = 20 * Math.Log10(Math.Max(_envelope, 1e-6)) - spec.ThresholdDb;
                 double reductionDb = over > 0 ? over * (1 - 1 / spec.Ratio) : 0;
                 double gain = Math.Pow(10, -reductionDb / 20) * makeup;
                 for (int c = 0; c < channels.Length; c++)

@@ -37,7 +37,7 @@ internal static class PatternReader
         double length = bars * beatsPerBar;
         if (context.WrittenBeats > length + 1e-9 || end >= length)
         {
-            throw map.Error($"pattern '{name}' holds {context.WrittenBeats:0.###} beats but {bars} bar(s) hold {length}");
+            throw map.Error(node, $"pattern '{name}' holds {context.WrittenBeats:0.###} beats but {bars} bar(s) hold {length}");
         }
 
         return new PatternSpec(name, bars, events);
