@@ -25,7 +25,7 @@ public sealed class FilterEffect(FilterSpec filter) : EffectSpec
             int frames = buffers[0].Length;
             for (int i = 0; i < frames; i++)
             {
-                if ((_frame + i) % 16 == 0 || _frame + i == 0)
+                if ((_frame + i) % 16 == 0)
                 {
                     double t = (double)(_frame + i) / Audio.AudioBuffer.SampleRate;
                     foreach (Biquad section in _sections)

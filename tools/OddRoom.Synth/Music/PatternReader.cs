@@ -15,12 +15,14 @@ internal static class PatternReader
     public static PatternSpec Read(string name, YamlMap map, int beatsPerBar)
     {
         int bars = map.Int("bars", 1, 1, 512);
-        double velocity = map.Number("velocity", 0.8, 0, 1);
         var kinds = new[] { "notes", "hits", "chords" }.Where(map.Has).ToList();
         if (kinds.Count != 1)
         {
             throw map.Error($"pattern '{name}' needs exactly one of 'notes', 'hits' or 'chords'");
         }
+
+        // Drum grids carry their strength in the grid itself, so they start from full velocity.
+        double velocity = map.Number("velocity", kinds[0] == "hits" ? 1 : 0.8, 0, 1);
 
         YamlNode node = map.Get(kinds[0])!;
         string text = map.Scalar(node, kinds[0]);
@@ -28,7 +30,7 @@ internal static class PatternReader
         List<NoteEvent> events = kinds[0] switch
         {
             "notes" => ReadNotes(text, velocity, context),
-            "hits" => ReadHits(text, map.Number("step", 0.25, 1.0 / 64, 16), velocity == 0.8 && !map.Has("velocity") ? 1 : velocity, map, context),
+            "hits" => ReadHits(text, map.Number("step", 0.25, 1.0 / 64, 16), velocity, map, context),
             _ => ReadChords(text, map, velocity, context),
         };
         map.RejectUnknown();
