@@ -17,7 +17,7 @@ public class FilterTests
         double[] samples = Fixtures.SineSamples(hertz, 0.5);
         double before = Fixtures.SettledRms(samples);
 
-        new FilterSpec(kind, Curve.Constant(1000), Curve.Constant(kind == FilterKind.Bandpass ? 2 : 0.707)).Apply(samples);
+        new Filter(kind, Curve.Constant(1000), Curve.Constant(kind == FilterKind.Bandpass ? 2 : 0.707)).Apply(samples);
 
         double gainDb = 20 * Math.Log10(Fixtures.SettledRms(samples) / before);
         Assert.InRange(gainDb, minDb, maxDb);
@@ -29,7 +29,7 @@ public class FilterTests
         double[] samples = Fixtures.SineSamples(4000, 1.0);
         var sweep = new Curve([(0, 200), (1, 16000)], Interpolation.Exponential);
 
-        new FilterSpec(FilterKind.Lowpass, sweep, Curve.Constant(0.707)).Apply(samples);
+        new Filter(FilterKind.Lowpass, sweep, Curve.Constant(0.707)).Apply(samples);
 
         double early = Rms(samples, 0.05, 0.15);
         double late = Rms(samples, 0.85, 0.95);
@@ -43,7 +43,7 @@ public class FilterTests
     {
         // A 100 Hz buzz, rich in harmonics, through the vowel; then listen in narrow bands.
         double[] buzz = Enumerable.Range(0, 22050).Select(i => (i % 441) / 220.5 - 1.0).ToArray();
-        new FilterSpec(FilterKind.Formant, Curve.Constant(1), Curve.Constant(1))
+        new Filter(FilterKind.Formant, Curve.Constant(1), Curve.Constant(1))
         {
             FormantFrequencies = Vowel(vowel).Frequencies,
             FormantGains = Vowel(vowel).Gains,
@@ -52,7 +52,7 @@ public class FilterTests
         double Band(double hertz)
         {
             double[] copy = (double[])buzz.Clone();
-            new FilterSpec(FilterKind.Bandpass, Curve.Constant(hertz), Curve.Constant(8)).Apply(copy);
+            new Filter(FilterKind.Bandpass, Curve.Constant(hertz), Curve.Constant(8)).Apply(copy);
             return Fixtures.SettledRms(copy);
         }
 

@@ -44,12 +44,12 @@ public class ScoreTests
           - {type: reverb, size: 0.4, mix: 1}
         """;
 
-    private static ScoreSpec Parse(string yaml) => ScoreReader.Parse(yaml, "/fixtures/Tiny.yaml");
+    private static Score Parse(string yaml) => ScoreReader.Parse(yaml, "/fixtures/Tiny.yaml");
 
     [Fact]
     public void Notes_follow_each_other_and_a_length_carries_on_until_changed()
     {
-        PatternSpec tune = Parse(Tiny).Patterns["tune"];
+        Pattern tune = Parse(Tiny).Patterns["tune"];
 
         Assert.Equal([0.0, 1, 2, 3, 4], tune.Events.Select(e => e.Beat));
         Assert.Equal([1.0, 1, 0.5, 1, 4], tune.Events.Select(e => e.Beats));
@@ -59,7 +59,7 @@ public class ScoreTests
     [Fact]
     public void A_drum_grid_places_hits_on_its_steps_with_their_strength()
     {
-        PatternSpec beat = Parse(Tiny).Patterns["beat"];
+        Pattern beat = Parse(Tiny).Patterns["beat"];
 
         Assert.Equal([0.0, 0.75, 1, 2, 2.5], beat.Events.Select(e => e.Beat));
         Assert.Equal([1.0, 0.8, 0.6, 0.8, 0.4], beat.Events.Select(e => e.Velocity));
@@ -68,7 +68,7 @@ public class ScoreTests
     [Fact]
     public void An_arpeggio_walks_up_each_chord_at_its_rate()
     {
-        PatternSpec arp = Parse(Tiny).Patterns["arp"];
+        Pattern arp = Parse(Tiny).Patterns["arp"];
         int[] notes = arp.Events.Select(e => e.Notes.Single()).ToArray();
 
         Assert.Equal([0.0, 0.5, 1, 1.5, 2, 2.5, 3, 3.5], arp.Events.Select(e => e.Beat));

@@ -5,13 +5,13 @@ namespace OddRoom.Synth.Tests.Voices;
 
 public class LayerRendererTests
 {
-    private static float[] Render(LayerSpec layer, double? note = null, double? gate = null) =>
+    private static float[] Render(Layer layer, double? note = null, double? gate = null) =>
         LayerRenderer.Render(layer, note, gate, 1, 42, 1).Channels[0];
 
     [Fact]
     public void A_440_Hz_sine_repeats_every_100_point_2_samples()
     {
-        var layer = new LayerSpec { Pitch = Curve.Constant(440), Length = 1, Envelope = new AdsrEnvelope(0, 0, 1, 0) };
+        var layer = new Layer { Pitch = Curve.Constant(440), Length = 1, Envelope = new AdsrEnvelope(0, 0, 1, 0) };
 
         double period = Fixtures.MeanPeriod(Render(layer));
 
@@ -24,7 +24,7 @@ public class LayerRendererTests
     [InlineData(Waveform.Triangle)]
     public void Every_periodic_wave_sounds_at_the_note_it_is_given(Waveform wave)
     {
-        var layer = new LayerSpec { Wave = wave, Length = 0.5, Envelope = new AdsrEnvelope(0, 0, 1, 0) };
+        var layer = new Layer { Wave = wave, Length = 0.5, Envelope = new AdsrEnvelope(0, 0, 1, 0) };
 
         float[] samples = Render(layer, note: Pitch.FromMidi(57), gate: 0.5);
 
@@ -34,7 +34,7 @@ public class LayerRendererTests
     [Fact]
     public void A_pitch_sweep_ends_at_its_last_frequency()
     {
-        var layer = new LayerSpec
+        var layer = new Layer
         {
             Pitch = new Curve([(0, 200), (0.5, 800)], Interpolation.Exponential),
             Length = 1,
@@ -51,7 +51,7 @@ public class LayerRendererTests
     [Fact]
     public void A_transposed_and_bent_layer_moves_the_note_by_that_many_semitones()
     {
-        var layer = new LayerSpec
+        var layer = new Layer
         {
             Transpose = 12,
             Bend = Curve.Constant(-5),
@@ -68,7 +68,7 @@ public class LayerRendererTests
     [Fact]
     public void A_pulse_is_high_for_its_width_of_each_cycle()
     {
-        var layer = new LayerSpec { Wave = Waveform.Square, Width = Curve.Constant(0.2), Length = 1, Envelope = new AdsrEnvelope(0, 0, 1, 0) };
+        var layer = new Layer { Wave = Waveform.Square, Width = Curve.Constant(0.2), Length = 1, Envelope = new AdsrEnvelope(0, 0, 1, 0) };
 
         float[] samples = Render(layer, note: 100, gate: 1);
 
@@ -79,11 +79,11 @@ public class LayerRendererTests
     [Fact]
     public void Repeats_place_copies_at_their_interval_and_step_their_gain()
     {
-        var layer = new LayerSpec
+        var layer = new Layer
         {
             Pitch = Curve.Constant(1000),
             Envelope = new PointEnvelope([(0, 0), (0.001, 1), (0.02, 0)], Interpolation.Linear),
-            Repeat = new RepeatSpec(Count: 3, Every: 0.1, Jitter: 0, PitchStep: 0, PitchJitter: 0, GainStep: -6, GainJitter: 0),
+            Repeat = new Repeat(Count: 3, Every: 0.1, Jitter: 0, PitchStep: 0, PitchJitter: 0, GainStep: -6, GainJitter: 0),
         };
 
         float[] samples = Render(layer);
@@ -99,7 +99,7 @@ public class LayerRendererTests
     [Fact]
     public void A_stereo_layer_panned_hard_left_leaves_the_right_side_silent()
     {
-        var layer = new LayerSpec { Pitch = Curve.Constant(300), Length = 0.1, Pan = Curve.Constant(-1) };
+        var layer = new Layer { Pitch = Curve.Constant(300), Length = 0.1, Pan = Curve.Constant(-1) };
 
         var rendered = LayerRenderer.Render(layer, null, null, 1, 1, 2);
 
@@ -110,7 +110,7 @@ public class LayerRendererTests
     [Fact]
     public void The_same_seed_gives_the_same_noise_and_another_seed_other_noise()
     {
-        var layer = new LayerSpec { Wave = Waveform.Noise, Noise = NoiseColor.Pink, Length = 0.2 };
+        var layer = new Layer { Wave = Waveform.Noise, Noise = NoiseColor.Pink, Length = 0.2 };
 
         float[] a = LayerRenderer.Render(layer, null, null, 1, 7, 1).Channels[0];
         float[] b = LayerRenderer.Render(layer, null, null, 1, 7, 1).Channels[0];

@@ -43,7 +43,7 @@ public static class Mixing
     }
 
     /// <summary>Runs an effect over a sound, first making room for its tail.</summary>
-    public static float[][] ProcessWithTail(EffectSpec effect, float[][] buffer)
+    public static float[][] ProcessWithTail(Effect effect, float[][] buffer)
     {
         int tail = (int)Math.Ceiling(effect.TailSeconds * AudioBuffer.SampleRate);
         float[][] extended = buffer;
@@ -65,11 +65,11 @@ public static class Mixing
     /// the effect as many times as its tail needs, and the last pass is kept. Echoes and reverb
     /// from the end thereby sound over the start, and the seam carries no jump.
     /// </summary>
-    public static void ProcessCircular(EffectSpec effect, float[][] loop)
+    public static void ProcessCircular(Effect effect, float[][] loop)
     {
         int length = loop[0].Length;
         int passes = 1 + Math.Max(1, (int)Math.Ceiling(effect.TailSeconds * AudioBuffer.SampleRate / Math.Max(1, length)));
-        IEffect running = effect.Create(loop.Length);
+        IEffectInstance running = effect.Create(loop.Length);
         float[][] pass = loop;
         for (int p = 0; p < passes; p++)
         {

@@ -1,7 +1,7 @@
 namespace OddRoom.Synth.Dsp;
 
 /// <summary>A slowly swaying short delay mixed with the dry sound: thickens pads and keys.</summary>
-public sealed class ChorusEffect(double rate, double depth, double delay, double mix) : EffectSpec
+public sealed class ChorusEffect(double rate, double depth, double delay, double mix) : Effect
 {
     public double Rate { get; } = rate;
 
@@ -15,19 +15,19 @@ public sealed class ChorusEffect(double rate, double depth, double delay, double
 
     public override double TailSeconds => Delay + Depth;
 
-    public override IEffect Create(int channels) => new Running(this, channels);
+    public override IEffectInstance Create(int channels) => new Running(this, channels);
 
-    private sealed class Running : IEffect
+    private sealed class Running : IEffectInstance
     {
-        private readonly ChorusEffect _spec;
+        private readonly ChorusEffect _settings;
         private readonly double[][] _lines;
         private int _position;
         private long _frame;
 
-        public Running(ChorusEffect spec, int channels)
+        public Running(ChorusEffect settings, int channels)
         {
-            _spec = spec;
-            int length = (int)((spec.Delay + spec.Depth) * Audio.AudioBuffer.SampleRate) + 4;
+            _settings = settings;
+            int length = (int)((settings.Delay + settings.Depth) * Audio.AudioBuffer.SampleRate) + 4;
             _lines = Enumerable.Range(0, channels).Select(_ => new double[length]).ToArray();
         }
 
@@ -41,8 +41,8 @@ public sealed class ChorusEffect(double rate, double depth, double delay, double
                 for (int c = 0; c < channels.Length; c++)
                 {
                     // The two sides sway a quarter cycle apart, which spreads the sound.
-                    double sway = Math.Sin(2 * Math.PI * _spec.Rate * t + c * Math.PI / 2);
-                    double delaySamples = (_spec.Delay + _spec.Depth * sway) * Audio.AudioBuffer.SampleRate;
+                    double sway = Math.Sin(2 * Math.PI * _settings.Rate * t + c * Math.PI / 2);
+                    double delaySamples = (_settings.Delay + _settings.Depth * sway) * Audio.AudioBuffer.SampleRate;
                     double read = _position - delaySamples;
                     while (read < 0)
                     {
@@ -55,7 +55,7 @@ public sealed class ChorusEffect(double rate, double depth, double delay, double
                     double delayed = _lines[c][a] * (1 - frac) + _lines[c][b] * frac;
                     double x = channels[c][i];
                     _lines[c][_position] = x;
-                    channels[c][i] = (float)(x * (1 - _spec.Mix * 0.5) + delayed * _spec.Mix);
+                    channels[c][i] = (float)(x * (1 - _settings.Mix * 0.5) + delayed * _settings.Mix);
                 }
 
                 _position = (_position + 1) % length;

@@ -1,7 +1,7 @@
 namespace OddRoom.Synth.Dsp;
 
 /// <summary>Waveshaping; the output is scaled so a full-scale input stays at full scale.</summary>
-public sealed class DistortionEffect(double drive, double mix, DistortionMode mode) : EffectSpec
+public sealed class DistortionEffect(double drive, double mix, DistortionMode mode) : Effect
 {
     public double Drive { get; } = drive;
 
@@ -11,7 +11,7 @@ public sealed class DistortionEffect(double drive, double mix, DistortionMode mo
 
     public override double TailSeconds => 0;
 
-    public override IEffect Create(int channels) => new Running(this);
+    public override IEffectInstance Create(int channels) => new Running(this);
 
     private double Shape(double x)
     {
@@ -25,7 +25,7 @@ public sealed class DistortionEffect(double drive, double mix, DistortionMode mo
         };
     }
 
-    private sealed class Running(DistortionEffect spec) : IEffect
+    private sealed class Running(DistortionEffect settings) : IEffectInstance
     {
         public void Process(float[][] channels)
         {
@@ -34,7 +34,7 @@ public sealed class DistortionEffect(double drive, double mix, DistortionMode mo
                 for (int i = 0; i < channel.Length; i++)
                 {
                     double x = channel[i];
-                    channel[i] = (float)(x + (spec.Shape(x) - x) * spec.Mix);
+                    channel[i] = (float)(x + (settings.Shape(x) - x) * settings.Mix);
                 }
             }
         }

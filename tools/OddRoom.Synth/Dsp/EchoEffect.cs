@@ -1,7 +1,7 @@
 namespace OddRoom.Synth.Dsp;
 
 /// <summary>Feedback delay with a darkening low-pass in the loop; in stereo it can bounce between sides.</summary>
-public sealed class EchoEffect : EffectSpec
+public sealed class EchoEffect : Effect
 {
     public EchoEffect(double time, double feedback, double mix, double damp, bool pingPong)
     {
@@ -25,23 +25,23 @@ public sealed class EchoEffect : EffectSpec
     public override double TailSeconds =>
         Feedback <= 0.001 ? Time : Time * (1 + Math.Log(0.001) / Math.Log(Feedback));
 
-    public override IEffect Create(int channels) => new Running(this, channels);
+    public override IEffectInstance Create(int channels) => new Running(this, channels);
 
-    private sealed class Running : IEffect
+    private sealed class Running : IEffectInstance
     {
-        private readonly EchoEffect _spec;
+        private readonly EchoEffect _settings;
         private readonly double[][] _lines;
         private readonly double[] _lowpass;
         private readonly double _dampCoefficient;
         private int _position;
 
-        public Running(EchoEffect spec, int channels)
+        public Running(EchoEffect settings, int channels)
         {
-            _spec = spec;
-            int length = Math.Max(1, (int)Math.Round(spec.Time * Audio.AudioBuffer.SampleRate));
+            _settings = settings;
+            int length = Math.Max(1, (int)Math.Round(settings.Time * Audio.AudioBuffer.SampleRate));
             _lines = Enumerable.Range(0, channels).Select(_ => new double[length]).ToArray();
             _lowpass = new double[channels];
-            _dampCoefficient = Math.Exp(-2 * Math.PI * spec.Damp / Audio.AudioBuffer.SampleRate);
+            _dampCoefficient = Math.Exp(-2 * Math.PI * settings.Damp / Audio.AudioBuffer.SampleRate);
         }
 
         public void Process(float[][] channels)
@@ -59,16 +59,16 @@ public sealed class EchoEffect : EffectSpec
                     delayed[c] = _lowpass[c];
                 }
 
-                bool pingPong = _spec.PingPong && count == 2;
+                bool pingPong = _settings.PingPong && count == 2;
                 double mono = count == 2 ? (channels[0][i] + channels[1][i]) * 0.5 : channels[0][i];
                 for (int c = 0; c < count; c++)
                 {
                     double x = channels[c][i];
                     // Ping-pong: the input enters on the left and each echo comes back on the other side.
                     _lines[c][_position] = pingPong
-                        ? (c == 0 ? mono : 0) + delayed[1 - c] * _spec.Feedback
-                        : x + delayed[c] * _spec.Feedback;
-                    channels[c][i] = (float)(x + delayed[c] * _spec.Mix);
+                        ? (c == 0 ? mono : 0) + delayed[1 - c] * _settings.Feedback
+                        : x + delayed[c] * _settings.Feedback;
+                    channels[c][i] = (float)(x + delayed[c] * _settings.Mix);
                 }
 
                 _position = (_position + 1) % length;

@@ -1,22 +1,22 @@
 namespace OddRoom.Synth.Dsp;
 
 /// <summary>A filter used as an effect on a mixed bus; its curves run on the bus's own clock.</summary>
-public sealed class FilterEffect(FilterSpec filter) : EffectSpec
+public sealed class FilterEffect(Filter filter) : Effect
 {
-    public FilterSpec Filter { get; } = filter;
+    public Filter Filter { get; } = filter;
 
     public override double TailSeconds => 0.05;
 
-    public override IEffect Create(int channels) => new Running(this, channels);
+    public override IEffectInstance Create(int channels) => new Running(this, channels);
 
-    private sealed class Running(FilterEffect spec, int channels) : IEffect
+    private sealed class Running(FilterEffect settings, int channels) : IEffectInstance
     {
         private readonly Biquad[] _sections = Enumerable.Range(0, channels).Select(_ => new Biquad()).ToArray();
         private long _frame;
 
         public void Process(float[][] buffers)
         {
-            FilterSpec f = spec.Filter;
+            Filter f = settings.Filter;
             if (f.Kind == FilterKind.Formant)
             {
                 throw new InvalidOperationException("A formant filter belongs on a voice, not on a bus.");

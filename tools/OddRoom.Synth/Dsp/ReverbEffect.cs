@@ -4,7 +4,7 @@ namespace OddRoom.Synth.Dsp;
 /// A light room reverb: eight damped combs and four all-passes per side (the classic Schroeder
 /// and Moorer layout), the right side slightly detuned from the left for width.
 /// </summary>
-public sealed class ReverbEffect : EffectSpec
+public sealed class ReverbEffect : Effect
 {
     private static readonly int[] CombTunings = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
     private static readonly int[] AllPassTunings = [556, 441, 341, 225];
@@ -34,44 +34,44 @@ public sealed class ReverbEffect : EffectSpec
     public override double TailSeconds =>
         PreDelay + 3.0 * CombTunings[^1] / Audio.AudioBuffer.SampleRate / -Math.Log10(Feedback) + 0.1;
 
-    public override IEffect Create(int channels) => new Running(this, channels);
+    public override IEffectInstance Create(int channels) => new Running(this, channels);
 
-    private sealed class Running : IEffect
+    private sealed class Running : IEffectInstance
     {
-        private readonly ReverbEffect _spec;
+        private readonly ReverbEffect _settings;
         private readonly Comb[][] _combs;
         private readonly AllPass[][] _allPasses;
         private readonly double[] _preDelay;
         private int _prePosition;
 
-        public Running(ReverbEffect spec, int channels)
+        public Running(ReverbEffect settings, int channels)
         {
-            _spec = spec;
+            _settings = settings;
             _combs = new Comb[2][];
             _allPasses = new AllPass[2][];
             for (int side = 0; side < 2; side++)
             {
                 int spread = side * StereoSpread;
-                _combs[side] = CombTunings.Select(t => new Comb(t + spread, spec.Feedback, spec.Damp * 0.4)).ToArray();
+                _combs[side] = CombTunings.Select(t => new Comb(t + spread, settings.Feedback, settings.Damp * 0.4)).ToArray();
                 _allPasses[side] = AllPassTunings.Select(t => new AllPass(t + spread)).ToArray();
             }
 
-            _preDelay = new double[Math.Max(1, (int)(spec.PreDelay * Audio.AudioBuffer.SampleRate))];
+            _preDelay = new double[Math.Max(1, (int)(settings.PreDelay * Audio.AudioBuffer.SampleRate))];
         }
 
         public void Process(float[][] channels)
         {
             int frames = channels[0].Length;
             bool stereo = channels.Length == 2;
-            double wet = _spec.Mix;
-            double dry = 1 - _spec.Mix;
+            double wet = _settings.Mix;
+            double dry = 1 - _settings.Mix;
             for (int i = 0; i < frames; i++)
             {
                 double input = stereo ? (channels[0][i] + channels[1][i]) * 0.5 : channels[0][i];
                 double delayed = _preDelay[_prePosition];
                 _preDelay[_prePosition] = input;
                 _prePosition = (_prePosition + 1) % _preDelay.Length;
-                if (_spec.PreDelay <= 0)
+                if (_settings.PreDelay <= 0)
                 {
                     delayed = input;
                 }

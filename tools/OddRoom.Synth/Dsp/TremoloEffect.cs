@@ -1,7 +1,7 @@
 namespace OddRoom.Synth.Dsp;
 
 /// <summary>Periodic loudness wobble; at depth 1 the level dips to silence once per cycle.</summary>
-public sealed class TremoloEffect(double rate, double depth) : EffectSpec
+public sealed class TremoloEffect(double rate, double depth) : Effect
 {
     public double Rate { get; } = rate;
 
@@ -9,9 +9,9 @@ public sealed class TremoloEffect(double rate, double depth) : EffectSpec
 
     public override double TailSeconds => 0;
 
-    public override IEffect Create(int channels) => new Running(this);
+    public override IEffectInstance Create(int channels) => new Running(this);
 
-    private sealed class Running(TremoloEffect spec) : IEffect
+    private sealed class Running(TremoloEffect settings) : IEffectInstance
     {
         private long _frame;
 
@@ -21,7 +21,7 @@ public sealed class TremoloEffect(double rate, double depth) : EffectSpec
             for (int i = 0; i < frames; i++)
             {
                 double t = (double)(_frame + i) / Audio.AudioBuffer.SampleRate;
-                double gain = 1 - spec.Depth * (0.5 - 0.5 * Math.Cos(2 * Math.PI * spec.Rate * t));
+                double gain = 1 - settings.Depth * (0.5 - 0.5 * Math.Cos(2 * Math.PI * settings.Rate * t));
                 foreach (float[] channel in channels)
                 {
                     channel[i] = (float)(channel[i] * gain);

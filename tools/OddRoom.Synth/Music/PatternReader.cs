@@ -12,7 +12,7 @@ namespace OddRoom.Synth.Music;
 /// </summary>
 internal static class PatternReader
 {
-    public static PatternSpec Read(string name, YamlMap map, int beatsPerBar)
+    public static Pattern Read(string name, YamlMap map, int beatsPerBar)
     {
         int bars = map.Int("bars", 1, 1, 512);
         var kinds = new[] { "notes", "hits", "chords" }.Where(map.Has).ToList();
@@ -42,7 +42,7 @@ internal static class PatternReader
             throw map.Error(node, $"pattern '{name}' holds {context.WrittenBeats:0.###} beats but {bars} bar(s) hold {length}");
         }
 
-        return new PatternSpec(name, bars, events);
+        return new Pattern(name, bars, events);
     }
 
     private static List<NoteEvent> ReadNotes(string text, double defaultVelocity, Context context)

@@ -10,9 +10,9 @@ namespace OddRoom.Synth.Music;
 /// <summary>Reads a music score file; the file name (without extension) is the track's name.</summary>
 public static partial class ScoreReader
 {
-    public static ScoreSpec Read(string path) => Parse(File.ReadAllText(path), path);
+    public static Score Read(string path) => Parse(File.ReadAllText(path), path);
 
-    public static ScoreSpec Parse(string yaml, string path)
+    public static Score Parse(string yaml, string path)
     {
         YamlMap map = YamlMap.Load(yaml, path);
         string name = Path.GetFileNameWithoutExtension(path);
@@ -23,7 +23,7 @@ public static partial class ScoreReader
             throw map.Error("'bars' (the loop length) is required");
         }
 
-        var instruments = new Dictionary<string, InstrumentSpec>(StringComparer.Ordinal);
+        var instruments = new Dictionary<string, Instrument>(StringComparer.Ordinal);
         YamlMap instrumentMap = map.Map("instruments") ?? throw map.Error("'instruments' is required");
         foreach (string key in instrumentMap.Keys.ToList())
         {
@@ -33,7 +33,7 @@ public static partial class ScoreReader
 
         instrumentMap.RejectUnknown();
 
-        var patterns = new Dictionary<string, PatternSpec>(StringComparer.Ordinal);
+        var patterns = new Dictionary<string, Pattern>(StringComparer.Ordinal);
         YamlMap patternMap = map.Map("patterns") ?? throw map.Error("'patterns' is required");
         foreach (string key in patternMap.Keys.ToList())
         {
@@ -43,7 +43,7 @@ public static partial class ScoreReader
 
         patternMap.RejectUnknown();
 
-        var tracks = new List<TrackSpec>();
+        var tracks = new List<Track>();
         foreach (YamlMap entry in map.MapList("tracks"))
         {
             tracks.Add(ReadTrack(entry, tracks.Count, bars, instruments, patterns));
@@ -63,7 +63,7 @@ public static partial class ScoreReader
             humanize.RejectUnknown();
         }
 
-        var score = new ScoreSpec
+        var score = new Score
         {
             Name = name,
             Tempo = map.Number("tempo", 100, 20, 300),
@@ -101,7 +101,7 @@ public static partial class ScoreReader
             : throw map.Error(node, $"'time' must be a time signature like 4/4 or 3/4, not '{text}'");
     }
 
-    private static InstrumentSpec ReadInstrument(string name, YamlMap map)
+    private static Instrument ReadInstrument(string name, YamlMap map)
     {
         var layers = map.MapList("layers").Select(l => VoiceReader.ReadLayer(l, pitchFromNote: true)).ToList();
         if (layers.Count == 0)
@@ -116,7 +116,7 @@ public static partial class ScoreReader
             hitNote = Pitch.TryParseNote(text, out int n) ? n : throw map.Error(noteNode, $"'{text}' is not a note name");
         }
 
-        var instrument = new InstrumentSpec
+        var instrument = new Instrument
         {
             Name = name,
             Layers = layers,
@@ -132,12 +132,12 @@ public static partial class ScoreReader
         return instrument;
     }
 
-    private static TrackSpec ReadTrack(
+    private static Track ReadTrack(
         YamlMap map,
         int index,
         int loopBars,
-        Dictionary<string, InstrumentSpec> instruments,
-        Dictionary<string, PatternSpec> patterns)
+        Dictionary<string, Instrument> instruments,
+        Dictionary<string, Pattern> patterns)
     {
         string instrument = map.Text("instrument") ?? throw map.Error("a track needs an 'instrument'");
         if (!instruments.ContainsKey(instrument))
@@ -171,14 +171,14 @@ public static partial class ScoreReader
                 continue;
             }
 
-            if (!patterns.TryGetValue(pattern, out PatternSpec? spec))
+            if (!patterns.TryGetValue(pattern, out Pattern? found))
             {
                 throw map.Error(sequenceNode, $"track '{name}' uses unknown pattern '{pattern}'");
             }
 
             for (int i = 0; i < repeat; i++)
             {
-                sequence.Add(new SequenceEntry(pattern, spec.Bars, transpose));
+                sequence.Add(new SequenceEntry(pattern, found.Bars, transpose));
             }
         }
 
@@ -188,7 +188,7 @@ public static partial class ScoreReader
             throw map.Error(sequenceNode, $"track '{name}' runs {bars} bars, longer than the {loopBars}-bar loop");
         }
 
-        var track = new TrackSpec(name, instrument, sequence, map.Number("gain", 0, -96, 24));
+        var track = new Track(name, instrument, sequence, map.Number("gain", 0, -96, 24));
         map.RejectUnknown();
         return track;
     }

@@ -11,10 +11,10 @@ namespace OddRoom.Synth.Music;
 /// </summary>
 public static class ScoreRenderer
 {
-    private static readonly EffectSpec DcBlocker =
-        new FilterEffect(new FilterSpec(FilterKind.Highpass1, Curve.Constant(15), Curve.Constant(0.707)));
+    private static readonly Effect DcBlocker =
+        new FilterEffect(new Filter(FilterKind.Highpass1, Curve.Constant(15), Curve.Constant(0.707)));
 
-    public static AudioBuffer Render(ScoreSpec score)
+    public static AudioBuffer Render(Score score)
     {
         ArgumentNullException.ThrowIfNull(score);
         int frames = (int)Math.Round(score.DurationSeconds * AudioBuffer.SampleRate);
@@ -29,7 +29,7 @@ public static class ScoreRenderer
         float[][] send = Mixing.Allocate(2, frames);
         for (int i = 0; i < names.Count; i++)
         {
-            InstrumentSpec instrument = score.Instruments[names[i]];
+            Instrument instrument = score.Instruments[names[i]];
             (double left, double right) = LayerRenderer.PanGains(instrument.Pan);
             double gain = Math.Pow(10, instrument.GainDb / 20);
             // Pan gains are scaled so the centre keeps unity.
@@ -42,7 +42,7 @@ public static class ScoreRenderer
 
         if (score.SendEffects.Count > 0)
         {
-            foreach (EffectSpec effect in score.SendEffects)
+            foreach (Effect effect in score.SendEffects)
             {
                 Mixing.ProcessCircular(effect, send);
             }
@@ -53,7 +53,7 @@ public static class ScoreRenderer
         // The master effects see the mix with its peak at full scale, so a compressor's threshold
         // means "so far below the loudest moment" whatever the instruments' gains add up to.
         Mixing.Normalize(master, 0);
-        foreach (EffectSpec effect in score.MasterEffects.Append(DcBlocker))
+        foreach (Effect effect in score.MasterEffects.Append(DcBlocker))
         {
             Mixing.ProcessCircular(effect, master);
         }
@@ -62,7 +62,7 @@ public static class ScoreRenderer
         return new AudioBuffer(master) { IsLoop = true };
     }
 
-    private static float[][] RenderInstrument(ScoreSpec score, InstrumentSpec instrument, int frames)
+    private static float[][] RenderInstrument(Score score, Instrument instrument, int frames)
     {
         float[][] bus = Mixing.Allocate(2, frames);
         List<Voice> voices = CollectVoices(score, instrument);
@@ -87,7 +87,7 @@ public static class ScoreRenderer
             }
         }
 
-        foreach (EffectSpec effect in instrument.Effects)
+        foreach (Effect effect in instrument.Effects)
         {
             Mixing.ProcessCircular(effect, bus);
         }
@@ -95,14 +95,14 @@ public static class ScoreRenderer
         return bus;
     }
 
-    private static List<Voice> CollectVoices(ScoreSpec score, InstrumentSpec instrument)
+    private static List<Voice> CollectVoices(Score score, Instrument instrument)
     {
         var voices = new List<Voice>();
         double secondsPerBeat = score.SecondsPerBeat;
         ulong instrumentSeed = DeterministicRandom.Derive(score.Seed, Recipes.RecipeReader.StableHash(instrument.Name));
         for (int t = 0; t < score.Tracks.Count; t++)
         {
-            TrackSpec track = score.Tracks[t];
+            Track track = score.Tracks[t];
             if (track.Instrument != instrument.Name)
             {
                 continue;
@@ -116,7 +116,7 @@ public static class ScoreRenderer
             {
                 if (entry.Pattern is { } patternName)
                 {
-                    PatternSpec pattern = score.Patterns[patternName];
+                    Pattern pattern = score.Patterns[patternName];
                     foreach (NoteEvent note in pattern.Events)
                     {
                         double start = (bar * score.BeatsPerBar + note.Beat) * secondsPerBeat + feel.NextDouble() * score.HumanizeTime;

@@ -5,12 +5,12 @@ namespace OddRoom.Synth.Recipes;
 /// <summary>Reads a sound recipe file; the file name (without extension) is the sound's name.</summary>
 public static class RecipeReader
 {
-    public static RecipeSpec Read(string path)
+    public static Recipe Read(string path)
     {
         return Parse(File.ReadAllText(path), path);
     }
 
-    public static RecipeSpec Parse(string yaml, string path)
+    public static Recipe Parse(string yaml, string path)
     {
         YamlMap map = YamlMap.Load(yaml, path);
         string name = Path.GetFileNameWithoutExtension(path);
@@ -32,7 +32,7 @@ public static class RecipeReader
             throw map.Error("a recipe needs at least one entry in 'layers'");
         }
 
-        var recipe = new RecipeSpec
+        var recipe = new Recipe
         {
             Name = name,
             Channels = map.Int("channels", 1, 1, 2),

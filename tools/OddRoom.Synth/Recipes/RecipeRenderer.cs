@@ -7,10 +7,10 @@ namespace OddRoom.Synth.Recipes;
 /// <summary>Renders a recipe: every layer mixed at its start, master effects, then trimmed (or looped) and normalised.</summary>
 public static class RecipeRenderer
 {
-    private static readonly EffectSpec DcBlocker =
-        new FilterEffect(new FilterSpec(FilterKind.Highpass1, Curve.Constant(15), Curve.Constant(0.707)));
+    private static readonly Effect DcBlocker =
+        new FilterEffect(new Filter(FilterKind.Highpass1, Curve.Constant(15), Curve.Constant(0.707)));
 
-    public static AudioBuffer Render(RecipeSpec recipe)
+    public static AudioBuffer Render(Recipe recipe)
     {
         ArgumentNullException.ThrowIfNull(recipe);
         int channels = recipe.Channels;
@@ -29,7 +29,7 @@ public static class RecipeRenderer
             }
 
             Mixing.Normalize(mix, 0);
-            foreach (EffectSpec effect in recipe.Effects.Append(DcBlocker))
+            foreach (Effect effect in recipe.Effects.Append(DcBlocker))
             {
                 Mixing.ProcessCircular(effect, mix);
             }
@@ -45,7 +45,7 @@ public static class RecipeRenderer
 
             // Master effects see the mix with its peak at full scale, as in the music.
             Mixing.Normalize(mix, 0);
-            foreach (EffectSpec effect in recipe.Effects.Append(DcBlocker))
+            foreach (Effect effect in recipe.Effects.Append(DcBlocker))
             {
                 mix = Mixing.ProcessWithTail(effect, mix);
             }

@@ -13,11 +13,11 @@ public static class LayerRenderer
     /// Renders <paramref name="layer"/>. <paramref name="noteFrequency"/> and <paramref name="noteGate"/>
     /// come from an instrument's note (null in a recipe); the same seed gives the same samples.
     /// </summary>
-    public static RenderedLayer Render(LayerSpec layer, double? noteFrequency, double? noteGate, double velocity, ulong seed, int channels)
+    public static RenderedLayer Render(Layer layer, double? noteFrequency, double? noteGate, double velocity, ulong seed, int channels)
     {
         ArgumentNullException.ThrowIfNull(layer);
         double gate = layer.Length ?? noteGate ?? DefaultGate(layer.Envelope);
-        RepeatSpec repeat = layer.Repeat ?? new RepeatSpec(1, 0, 0, 0, 0, 0, 0);
+        Repeat repeat = layer.Repeat ?? new Repeat(1, 0, 0, 0, 0, 0, 0);
         var scatter = new DeterministicRandom(DeterministicRandom.Derive(seed, 0x5EED));
 
         var instances = new List<(int Offset, double[] Samples, double Gain)>();
@@ -44,7 +44,7 @@ public static class LayerRenderer
 
         double level = Math.Pow(10, layer.GainDb / 20) * Math.Pow(Math.Clamp(velocity, 0, 1), 1.2 * layer.VelocityAmount);
         float[][] output = Pan(mono, layer.Pan, level, channels);
-        foreach (EffectSpec effect in layer.Effects)
+        foreach (Effect effect in layer.Effects)
         {
             effect.Create(channels).Process(output);
         }
@@ -90,7 +90,7 @@ public static class LayerRenderer
 
     private static double DefaultGate(IEnvelope envelope) => envelope is AdsrEnvelope adsr ? adsr.Attack + adsr.Decay : 0;
 
-    private static double[] RenderVoice(LayerSpec layer, double? noteFrequency, double gate, double pitchRatio, ulong seed)
+    private static double[] RenderVoice(Layer layer, double? noteFrequency, double gate, double pitchRatio, ulong seed)
     {
         int frames = (int)Math.Ceiling(layer.Envelope.Length(gate) * SampleRate) + 1;
         var random = new DeterministicRandom(seed);
@@ -154,7 +154,7 @@ public static class LayerRenderer
         }
 
         double keyFrequency = frequency.Length > 0 ? frequency[0] : MiddleC;
-        foreach (FilterSpec filter in layer.Filters)
+        foreach (Filter filter in layer.Filters)
         {
             filter.Apply(output, keyFrequency);
         }
@@ -162,12 +162,12 @@ public static class LayerRenderer
         return output;
     }
 
-    private static double[] BaseFrequencies(LayerSpec layer, double? noteFrequency, double pitchRatio, int frames)
+    private static double[] BaseFrequencies(Layer layer, double? noteFrequency, double pitchRatio, int frames)
     {
         double[] frequency = layer.Pitch?.Render(frames) ?? Enumerable.Repeat(noteFrequency ?? MiddleC, frames).ToArray();
         double[]? bend = layer.Bend?.Render(frames);
         double fixedSemitones = layer.Transpose + layer.DetuneCents / 100;
-        VibratoSpec? vibrato = layer.Vibrato;
+        Vibrato? vibrato = layer.Vibrato;
         if (bend == null && vibrato == null)
         {
             double ratio = pitchRatio * Pitch.Ratio(fixedSemitones);
@@ -196,7 +196,7 @@ public static class LayerRenderer
         return frequency;
     }
 
-    private static void FillNoise(LayerSpec layer, double[] output, ref DeterministicRandom random)
+    private static void FillNoise(Layer layer, double[] output, ref DeterministicRandom random)
     {
         if (layer.Wave == Waveform.Dust)
         {

@@ -7,7 +7,7 @@ namespace OddRoom.Synth.Yaml;
 /// <summary>Reads layers, envelopes, filters and effects: the parts shared by recipes and instruments.</summary>
 internal static class VoiceReader
 {
-    public static LayerSpec ReadLayer(YamlMap map, bool pitchFromNote)
+    public static Layer ReadLayer(YamlMap map, bool pitchFromNote)
     {
         Waveform wave = map.Choice("wave", Waveform.Sine);
         Curve? pitch = map.Curve("pitch", Interpolation.Exponential, n => map.ToFrequency(n, "pitch"));
@@ -26,7 +26,7 @@ internal static class VoiceReader
             unison.RejectUnknown();
         }
 
-        var layer = new LayerSpec
+        var layer = new Layer
         {
             Wave = wave,
             Noise = map.Choice("noise", NoiseColor.White),
@@ -114,9 +114,9 @@ internal static class VoiceReader
         return envelope;
     }
 
-    public static IReadOnlyList<FilterSpec> ReadFilters(YamlMap map)
+    public static IReadOnlyList<Filter> ReadFilters(YamlMap map)
     {
-        var filters = new List<FilterSpec>();
+        var filters = new List<Filter>();
         if (map.Map("filter") is { } single)
         {
             filters.Add(ReadFilter(single));
@@ -126,15 +126,15 @@ internal static class VoiceReader
         return filters;
     }
 
-    public static FilterSpec ReadFilter(YamlMap map)
+    public static Filter ReadFilter(YamlMap map)
     {
         FilterKind kind = map.Choice<FilterKind>("type", FilterKind.Lowpass);
-        FilterSpec filter;
+        Filter filter;
         if (kind == FilterKind.Formant)
         {
             YamlNode vowelNode = map.Get("vowel") ?? throw map.Error("a formant filter needs a 'vowel' (a, e, i, o, u or a list of [time, vowel])");
             (Curve[] frequencies, Curve[] gains) = ReadVowels(map, vowelNode);
-            filter = new FilterSpec(kind, Curve.Constant(1000), map.Curve("q", Interpolation.Linear) ?? Curve.Constant(1))
+            filter = new Filter(kind, Curve.Constant(1000), map.Curve("q", Interpolation.Linear) ?? Curve.Constant(1))
             {
                 FormantFrequencies = frequencies,
                 FormantGains = gains,
@@ -146,7 +146,7 @@ internal static class VoiceReader
             Curve cutoff = map.Curve("cutoff", Interpolation.Exponential, n => map.ToFrequency(n, "cutoff"))
                 ?? throw map.Error("a filter needs a 'cutoff'");
             double defaultQ = kind is FilterKind.Bandpass or FilterKind.Notch or FilterKind.Peak ? 1.0 : 0.707;
-            filter = new FilterSpec(
+            filter = new Filter(
                 kind,
                 cutoff,
                 map.Curve("q", Interpolation.Linear) ?? Curve.Constant(defaultQ),
@@ -158,15 +158,15 @@ internal static class VoiceReader
         return filter;
     }
 
-    public static IReadOnlyList<EffectSpec> ReadEffects(YamlMap map, string key)
+    public static IReadOnlyList<Effect> ReadEffects(YamlMap map, string key)
     {
         return map.MapList(key).Select(ReadEffect).ToList();
     }
 
-    public static EffectSpec ReadEffect(YamlMap map)
+    public static Effect ReadEffect(YamlMap map)
     {
         string type = map.Text("type") ?? throw map.Error("an effect needs a 'type'");
-        EffectSpec effect = type switch
+        Effect effect = type switch
         {
             "echo" => new EchoEffect(
                 map.Number("time", 0.25, 0.001, 4),
@@ -209,7 +209,7 @@ internal static class VoiceReader
         return effect;
     }
 
-    private static FilterSpec ReadFilterInline(YamlMap map)
+    private static Filter ReadFilterInline(YamlMap map)
     {
         // The effect's own keys sit beside the filter's; 'filter' names the filter kind.
         FilterKind kind = map.Choice<FilterKind>("filter", FilterKind.Lowpass);
@@ -220,7 +220,7 @@ internal static class VoiceReader
 
         Curve cutoff = map.Curve("cutoff", Interpolation.Exponential, n => map.ToFrequency(n, "cutoff"))
             ?? throw map.Error("a filter needs a 'cutoff'");
-        return new FilterSpec(kind, cutoff, map.Curve("q", Interpolation.Linear) ?? Curve.Constant(0.707), map.Number("gain", 0, -48, 48));
+        return new Filter(kind, cutoff, map.Curve("q", Interpolation.Linear) ?? Curve.Constant(0.707), map.Number("gain", 0, -48, 48));
     }
 
     private static (Curve[] Frequencies, Curve[] Gains) ReadVowels(YamlMap map, YamlNode node)
@@ -273,19 +273,19 @@ internal static class VoiceReader
         return (frequencies, gains);
     }
 
-    private static VibratoSpec? ReadVibrato(YamlMap? map)
+    private static Vibrato? ReadVibrato(YamlMap? map)
     {
         if (map == null)
         {
             return null;
         }
 
-        var vibrato = new VibratoSpec(map.Number("rate", 5, 0.01, 100), map.Number("depth", 0.2, 0, 24), map.Number("delay", 0, 0, 60));
+        var vibrato = new Vibrato(map.Number("rate", 5, 0.01, 100), map.Number("depth", 0.2, 0, 24), map.Number("delay", 0, 0, 60));
         map.RejectUnknown();
         return vibrato;
     }
 
-    private static FmSpec? ReadFm(YamlMap? map)
+    private static FrequencyModulation? ReadFm(YamlMap? map)
     {
         if (map == null)
         {
@@ -294,12 +294,12 @@ internal static class VoiceReader
 
         YamlNode? freqNode = map.Get("freq");
         double? frequency = freqNode == null ? null : map.ToFrequency(freqNode, "freq");
-        var fm = new FmSpec(map.Number("ratio", 1, 0, 64), frequency, map.Curve("index", Interpolation.Linear) ?? Curve.Constant(1));
+        var fm = new FrequencyModulation(map.Number("ratio", 1, 0, 64), frequency, map.Curve("index", Interpolation.Linear) ?? Curve.Constant(1));
         map.RejectUnknown();
         return fm;
     }
 
-    private static RingSpec? ReadRing(YamlMap? map)
+    private static RingModulation? ReadRing(YamlMap? map)
     {
         if (map == null)
         {
@@ -308,19 +308,19 @@ internal static class VoiceReader
 
         YamlNode? freqNode = map.Get("freq");
         double? frequency = freqNode == null ? null : map.ToFrequency(freqNode, "freq");
-        var ring = new RingSpec(map.Number("ratio", 1, 0, 64), frequency, map.Number("mix", 1, 0, 1));
+        var ring = new RingModulation(map.Number("ratio", 1, 0, 64), frequency, map.Number("mix", 1, 0, 1));
         map.RejectUnknown();
         return ring;
     }
 
-    private static RepeatSpec? ReadRepeat(YamlMap? map)
+    private static Repeat? ReadRepeat(YamlMap? map)
     {
         if (map == null)
         {
             return null;
         }
 
-        var repeat = new RepeatSpec(
+        var repeat = new Repeat(
             map.Int("count", 2, 1, 1000),
             map.Number("every", 0.1, 0, 60),
             map.Number("jitter", 0, 0, 60),

@@ -5,7 +5,7 @@ namespace OddRoom.Synth.Voices;
 /// <paramref name="Jitter"/> s, stepped and scattered in pitch (semitones) and gain (dB).
 /// Bubbles, footsteps, crackles and ratchets are made this way.
 /// </summary>
-public sealed record RepeatSpec(
+public sealed record Repeat(
     int Count,
     double Every,
     double Jitter,

@@ -4,7 +4,7 @@ using OddRoom.Synth.Voices;
 namespace OddRoom.Synth.Recipes;
 
 /// <summary>A sound effect: layered voices, master effects, and how the result is finished.</summary>
-public sealed class RecipeSpec
+public sealed class Recipe
 {
     public required string Name { get; init; }
 
@@ -24,7 +24,7 @@ public sealed class RecipeSpec
     /// <summary>How far below the peak the tail counts as faded out, in dB.</summary>
     public double TrimDb { get; init; } = -60;
 
-    public required IReadOnlyList<LayerSpec> Layers { get; init; }
+    public required IReadOnlyList<Layer> Layers { get; init; }
 
-    public IReadOnlyList<EffectSpec> Effects { get; init; } = [];
+    public IReadOnlyList<Effect> Effects { get; init; } = [];
 }

@@ -7,11 +7,11 @@ namespace OddRoom.Synth.Music;
 /// A patch made of synth layers. Notes are held for <see cref="Gate"/> of their written length;
 /// chord notes can be spread by <see cref="Strum"/> seconds; <see cref="Send"/> feeds the shared reverb.
 /// </summary>
-public sealed class InstrumentSpec
+public sealed class Instrument
 {
     public required string Name { get; init; }
 
-    public required IReadOnlyList<LayerSpec> Layers { get; init; }
+    public required IReadOnlyList<Layer> Layers { get; init; }
 
     public double GainDb { get; init; }
 
@@ -26,5 +26,5 @@ public sealed class InstrumentSpec
     /// <summary>Pitch of hits that name no note (drums).</summary>
     public int HitNote { get; init; } = 60;
 
-    public IReadOnlyList<EffectSpec> Effects { get; init; } = [];
+    public IReadOnlyList<Effect> Effects { get; init; } = [];
 }

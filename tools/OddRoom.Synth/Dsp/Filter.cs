@@ -5,9 +5,9 @@ namespace OddRoom.Synth.Dsp;
 /// voices the share of the note's pitch it follows. A formant filter instead carries three
 /// resonances whose frequencies and levels move from vowel to vowel.
 /// </summary>
-public sealed class FilterSpec
+public sealed class Filter
 {
-    public FilterSpec(FilterKind kind, Curve cutoff, Curve q, double gainDb = 0, double keyTrack = 0)
+    public Filter(FilterKind kind, Curve cutoff, Curve q, double gainDb = 0, double keyTrack = 0)
     {
         Kind = kind;
         Cutoff = cutoff;

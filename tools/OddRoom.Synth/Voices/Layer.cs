@@ -7,7 +7,7 @@ namespace OddRoom.Synth.Voices;
 /// filters, and where it sits in the mix (start, gain, pan, effects, repeats).
 /// In an instrument, a layer without a pitch plays the note it is given.
 /// </summary>
-public sealed class LayerSpec
+public sealed class Layer
 {
     public Waveform Wave { get; init; } = Waveform.Sine;
 
@@ -33,11 +33,11 @@ public sealed class LayerSpec
 
     public double UnisonDetuneCents { get; init; }
 
-    public VibratoSpec? Vibrato { get; init; }
+    public Vibrato? Vibrato { get; init; }
 
-    public FmSpec? Fm { get; init; }
+    public FrequencyModulation? Fm { get; init; }
 
-    public RingSpec? Ring { get; init; }
+    public RingModulation? Ring { get; init; }
 
     public IEnvelope Envelope { get; init; } = new AdsrEnvelope(0.005, 0.1, 0, 0.05);
 
@@ -50,11 +50,11 @@ public sealed class LayerSpec
 
     public Curve Pan { get; init; } = Curve.Constant(0);
 
-    public IReadOnlyList<FilterSpec> Filters { get; init; } = [];
+    public IReadOnlyList<Filter> Filters { get; init; } = [];
 
-    public IReadOnlyList<EffectSpec> Effects { get; init; } = [];
+    public IReadOnlyList<Effect> Effects { get; init; } = [];
 
-    public RepeatSpec? Repeat { get; init; }
+    public Repeat? Repeat { get; init; }
 
     /// <summary>How strongly note velocity scales this layer (1 fully, 0 not at all).</summary>
     public double VelocityAmount { get; init; } = 1;

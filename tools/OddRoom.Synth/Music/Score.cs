@@ -3,7 +3,7 @@ using OddRoom.Synth.Dsp;
 namespace OddRoom.Synth.Music;
 
 /// <summary>A music loop: tempo, metre, length in bars, instruments, patterns and their arrangement.</summary>
-public sealed class ScoreSpec
+public sealed class Score
 {
     public required string Name { get; init; }
 
@@ -24,17 +24,17 @@ public sealed class ScoreSpec
 
     public double HumanizeVelocity { get; init; }
 
-    public required IReadOnlyDictionary<string, InstrumentSpec> Instruments { get; init; }
+    public required IReadOnlyDictionary<string, Instrument> Instruments { get; init; }
 
-    public required IReadOnlyDictionary<string, PatternSpec> Patterns { get; init; }
+    public required IReadOnlyDictionary<string, Pattern> Patterns { get; init; }
 
-    public required IReadOnlyList<TrackSpec> Tracks { get; init; }
+    public required IReadOnlyList<Track> Tracks { get; init; }
 
     /// <summary>The shared send bus (usually one reverb, fully wet).</summary>
-    public IReadOnlyList<EffectSpec> SendEffects { get; init; } = [];
+    public IReadOnlyList<Effect> SendEffects { get; init; } = [];
 
     /// <summary>Effects over the whole mix (a gentle compressor).</summary>
-    public IReadOnlyList<EffectSpec> MasterEffects { get; init; } = [];
+    public IReadOnlyList<Effect> MasterEffects { get; init; } = [];
 
     public double SecondsPerBeat => 60.0 / Tempo;
 
