@@ -70,8 +70,9 @@ public static class SoundBaker
                 problems.Add(e.Message);
                 File.Delete(output);
             }
-            catch (InvalidDataException e)
+            catch (Exception e) when (e is InvalidDataException or ArgumentException)
             {
+                // A clip file that cannot be read back, or a value the synth refuses.
                 problems.Add($"{source.Path}: {e.Message}");
                 File.Delete(output);
             }
