@@ -7,6 +7,7 @@ using OddRoom.Engine.Scenes;
 using OddRoom.Engine.Storage;
 using OddRoom.Engine.Tasks;
 using OddRoom.Engine.Threading;
+using OddRoom.Engine.Tweens;
 
 namespace OddRoom.Engine.Core;
 
@@ -46,6 +47,9 @@ public sealed class Runtime
         Sprites = options.Sprites ?? OpenSprites(Path.Combine(StreamingAssetsFolder, SpritesBundleFileName));
         ValueParsers = new ValueParsers();
         ValueParsers.RegisterNamed(name => Sprites.Get(name));
+
+        // Animation-phase modules, in the order they advance.
+        Tweens = new TweenScheduler(this);
 
         Templates = new TemplateLibrary();
         LoadTemplateCatalogue();
@@ -87,6 +91,9 @@ public sealed class Runtime
     public SpriteBundle Sprites { get; }
 
     public IRenderer Renderer { get; }
+
+    /// <summary>Tweens: moves, scales, turns and values over time.</summary>
+    public TweenScheduler Tweens { get; }
 
     /// <summary>This frame's keyboard and pointer state.</summary>
     public InputState Input { get; }
