@@ -1,4 +1,5 @@
 using System.Numerics;
+using OddRoom.Engine.Animation;
 using OddRoom.Engine.Data;
 using OddRoom.Engine.Input;
 using OddRoom.Engine.Logging;
@@ -48,8 +49,9 @@ public sealed class Runtime
         ValueParsers = new ValueParsers();
         ValueParsers.RegisterNamed(name => Sprites.Get(name));
 
-        // Animation-phase modules, in the order they advance.
+        // Animation-phase modules, in the order they advance: tweens, animators, particles.
         Tweens = new TweenScheduler(this);
+        Animation = new AnimationSystem(this, options.ComponentAssemblies);
 
         Templates = new TemplateLibrary();
         LoadTemplateCatalogue();
@@ -94,6 +96,9 @@ public sealed class Runtime
 
     /// <summary>Tweens: moves, scales, turns and values over time.</summary>
     public TweenScheduler Tweens { get; }
+
+    /// <summary>Animation clips and state machines, and the animators that run them.</summary>
+    public AnimationSystem Animation { get; }
 
     /// <summary>This frame's keyboard and pointer state.</summary>
     public InputState Input { get; }
