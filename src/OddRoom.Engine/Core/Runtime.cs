@@ -3,6 +3,7 @@ using OddRoom.Engine.Animation;
 using OddRoom.Engine.Data;
 using OddRoom.Engine.Input;
 using OddRoom.Engine.Logging;
+using OddRoom.Engine.Particles;
 using OddRoom.Engine.Rendering;
 using OddRoom.Engine.Scenes;
 using OddRoom.Engine.Storage;
@@ -52,6 +53,7 @@ public sealed class Runtime
         // Animation-phase modules, in the order they advance: tweens, animators, particles.
         Tweens = new TweenScheduler(this);
         Animation = new AnimationSystem(this, options.ComponentAssemblies);
+        Particles = new ParticleSimulation(this);
 
         Templates = new TemplateLibrary();
         LoadTemplateCatalogue();
@@ -99,6 +101,9 @@ public sealed class Runtime
 
     /// <summary>Animation clips and state machines, and the animators that run them.</summary>
     public AnimationSystem Animation { get; }
+
+    /// <summary>The particle systems and their particles.</summary>
+    public ParticleSimulation Particles { get; }
 
     /// <summary>This frame's keyboard and pointer state.</summary>
     public InputState Input { get; }
