@@ -9,6 +9,7 @@ using OddRoom.Engine.Scenes;
 using OddRoom.Engine.Storage;
 using OddRoom.Engine.Tasks;
 using OddRoom.Engine.Threading;
+using OddRoom.Engine.Tilemaps;
 using OddRoom.Engine.Tweens;
 
 namespace OddRoom.Engine.Core;
@@ -54,6 +55,7 @@ public sealed class Runtime
         Tweens = new TweenScheduler(this);
         Animation = new AnimationSystem(this, options.ComponentAssemblies);
         Particles = new ParticleSimulation(this);
+        TileLayouts = new TileLayoutLibrary(this);
 
         Templates = new TemplateLibrary();
         LoadTemplateCatalogue();
@@ -104,6 +106,9 @@ public sealed class Runtime
 
     /// <summary>The particle systems and their particles.</summary>
     public ParticleSimulation Particles { get; }
+
+    /// <summary>Tile map layouts by name.</summary>
+    public TileLayoutLibrary TileLayouts { get; }
 
     /// <summary>This frame's keyboard and pointer state.</summary>
     public InputState Input { get; }
