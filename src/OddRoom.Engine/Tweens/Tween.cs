@@ -19,6 +19,7 @@ public abstract class Tween
     private protected Tween(SceneObject owner, float duration)
     {
         ArgumentNullException.ThrowIfNull(owner);
+        if (owner.IsPrototype) throw new ArgumentException("a template's stored copy never takes part in a frame; tween a copy of it", nameof(owner));
         if (!(duration >= 0f)) throw new ArgumentOutOfRangeException(nameof(duration), "a duration is zero or more seconds");
         Owner = owner;
         Duration = duration;

@@ -272,6 +272,16 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_template_stored_copy_cannot_be_tweened()
+    {
+        _world.Template("Leaf", "name: Leaf");
+        var stored = Host.Runtime.Templates.Get("Leaf").GetPrototype(Host.Runtime);
+
+        Assert.Throws<ArgumentException>(() => Tweens.MoveX(stored, 1f, 1f));
+        Assert.Equal(0, Tweens.Count);
+    }
+
+    [Fact]
     public void Cancelling_all_tweens_of_an_object_leaves_the_others()
     {
         var a = Host.Runtime.CreateObject("A");
