@@ -55,7 +55,7 @@ public sealed class Runtime
         Tweens = new TweenScheduler(this);
         Animation = new AnimationSystem(this, options.ComponentAssemblies);
         Particles = new ParticleSimulation(this);
-        TileLayouts = new TileLayoutLibrary(this);
+        Tilemaps = new TilemapSystem(this);
 
         Templates = new TemplateLibrary();
         LoadTemplateCatalogue();
@@ -107,8 +107,8 @@ public sealed class Runtime
     /// <summary>The particle systems and their particles.</summary>
     public ParticleSimulation Particles { get; }
 
-    /// <summary>Tile map layouts by name.</summary>
-    public TileLayoutLibrary TileLayouts { get; }
+    /// <summary>Tile map layouts by name, and how tile maps get their wall colliders.</summary>
+    public TilemapSystem Tilemaps { get; }
 
     /// <summary>This frame's keyboard and pointer state.</summary>
     public InputState Input { get; }

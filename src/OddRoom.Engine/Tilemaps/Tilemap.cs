@@ -48,6 +48,13 @@ public sealed class Tilemap : Component
     /// <summary>Sorting order of the tile sprites.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// When 0 to 31: on creation the filled cells get box colliders on this layer (see
+    /// <see cref="CreateColliderObjects"/>), made by the runtime's
+    /// <see cref="TilemapSystem.BoxColliderFactory"/>. -1 (the default) makes none.
+    /// </summary>
+    public int ColliderLayer { get; set; } = -1;
+
     /// <summary>The cells the map covers: the layout's grid, grown by tiles set outside it.</summary>
     public CellBounds CellBounds => _bounds;
 
@@ -155,7 +162,22 @@ public sealed class Tilemap : Component
         return made;
     }
 
-    protected override void OnCreate() => RebuildTileObjects();
+    protected override void OnCreate()
+    {
+        RebuildTileObjects();
+        if (ColliderLayer < 0) return;
+        if (ColliderLayer > 31)
+        {
+            Runtime.Log.Error($"{Describe()}: collider layer {ColliderLayer} is not a layer (0 to 31); no colliders made");
+            return;
+        }
+        if (Runtime.Tilemaps.BoxColliderFactory is not { } factory)
+        {
+            Runtime.Log.Error($"{Describe()}: no box collider factory is set up, so its walls get no colliders");
+            return;
+        }
+        CreateColliderObjects(ColliderLayer, factory);
+    }
 
     private Vector3 CellToLocal(Cell cell) => new(cell.X * CellSize.X, cell.Y * CellSize.Y, 0f);
 

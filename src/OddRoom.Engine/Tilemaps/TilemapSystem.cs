@@ -1,3 +1,4 @@
+using System.Numerics;
 using OddRoom.Engine.Core;
 using OddRoom.Engine.Data;
 using OddRoom.Engine.Rendering;
@@ -6,10 +7,11 @@ using YamlDotNet.RepresentationModel;
 namespace OddRoom.Engine.Tilemaps;
 
 /// <summary>
-/// Finds tile layouts (<c>*.tilemap.yaml</c>) anywhere under <c>assets/Tilemaps/</c> by file name,
-/// reads each once and lets scene files name them (<c>layout: Maze</c>).
+/// The runtime's tile map module: finds tile layouts (<c>*.tilemap.yaml</c>) anywhere under
+/// <c>assets/Tilemaps/</c> by file name, reads each once and lets scene files name them
+/// (<c>layout: Maze</c>); and holds the way tile maps put box colliders on their walls.
 /// </summary>
-public sealed class TileLayoutLibrary
+public sealed class TilemapSystem
 {
     public const string Suffix = ".tilemap.yaml";
 
@@ -17,13 +19,19 @@ public sealed class TileLayoutLibrary
     private readonly Dictionary<string, TileLayout> _layouts = new(StringComparer.Ordinal);
     private Dictionary<string, string>? _files;
 
-    internal TileLayoutLibrary(Runtime runtime)
+    internal TilemapSystem(Runtime runtime)
     {
         _runtime = runtime;
         runtime.ValueParsers.RegisterNamed(Find);
     }
 
     public string Folder => Path.Combine(_runtime.Content.Root, "Tilemaps");
+
+    /// <summary>
+    /// Puts a 2D box collider of a size (in the object's units) on an object; the physics module
+    /// sets it. Tile maps with a <see cref="Tilemap.ColliderLayer"/> use it for their walls.
+    /// </summary>
+    public Action<SceneObject, Vector2>? BoxColliderFactory { get; set; }
 
     /// <summary>The layout of this name, read on first use; null when there is no such file.</summary>
     /// <exception cref="DataException">The file is not a valid layout.</exception>

@@ -169,6 +169,37 @@ public sealed class TilemapTests : IDisposable
         Assert.Equal(new Vector3(10.5f, 21.5f, 0f), top.Position);
     }
 
+    [Fact]
+    public void A_map_with_a_collider_layer_puts_colliders_on_its_walls_through_the_runtime_factory()
+    {
+        _world.Scene("Walls", """
+            objects:
+              - name: Grid
+                components:
+                  - type: Tilemap
+                    layout: Room
+                    colliderLayer: 8
+            """);
+        Host.Runtime.Tilemaps.BoxColliderFactory = (o, size) => o.AddComponent<BoxStandIn>().Size = size;
+        Host.LoadScene("Walls");
+        var map = Host.Get<Tilemap>("Grid");
+
+        var boxes = Host.Find("Grid/Colliders").Children.Select(c => c.GetComponent<BoxStandIn>()!).ToList();
+        Assert.Equal(map.GetColliderRects().Count, boxes.Count);
+        Assert.Equal(map.TileCount, boxes.Sum(b => b.Size.X * b.Size.Y));
+        Assert.All(boxes, b => Assert.Equal(8, b.Object.Layer));
+    }
+
+    [Fact]
+    public void A_map_with_a_collider_layer_but_no_factory_reports_it()
+    {
+        _world.Scene("Walls", "objects: [{name: Grid, components: [{type: Tilemap, layout: Room, colliderLayer: 8}]}]");
+        Host.LoadScene("Walls");
+
+        Assert.Null(Host.Find("Grid").Find(Tilemap.CollidersChildName));
+        Assert.True(Host.Log.Contains("no box collider factory"));
+    }
+
     public static TheoryData<string, int, string> BadLayouts => new()
     {
         { "legend: {'#': box}\nrows:\n  - '###'\n  - '#x#'", 4, "'x' in row 2 is not in the legend" },
