@@ -1,12 +1,16 @@
 using System.Numerics;
+using OddRoom.Engine.Animation;
 using OddRoom.Engine.Data;
 using OddRoom.Engine.Input;
 using OddRoom.Engine.Logging;
+using OddRoom.Engine.Particles;
 using OddRoom.Engine.Rendering;
 using OddRoom.Engine.Scenes;
 using OddRoom.Engine.Storage;
 using OddRoom.Engine.Tasks;
 using OddRoom.Engine.Threading;
+using OddRoom.Engine.Tilemaps;
+using OddRoom.Engine.Tweens;
 
 namespace OddRoom.Engine.Core;
 
@@ -47,6 +51,12 @@ public sealed class Runtime
         ValueParsers = new ValueParsers();
         ValueParsers.RegisterNamed(name => Sprites.Get(name));
 
+        // Animation-phase modules, in the order they advance: tweens, animators, particles.
+        Tweens = new TweenScheduler(this);
+        Animation = new AnimationSystem(this, options.ComponentAssemblies);
+        Particles = new ParticleSimulation(this);
+        Tilemaps = new TilemapSystem(this);
+
         Templates = new TemplateLibrary(ScanTemplates);
         Scenes = new SceneManager(this, new SceneCatalogue(Content.ScenesFolder));
     }
@@ -86,6 +96,18 @@ public sealed class Runtime
     public SpriteBundle Sprites { get; }
 
     public IRenderer Renderer { get; }
+
+    /// <summary>Tweens: moves, scales, turns and values over time.</summary>
+    public TweenScheduler Tweens { get; }
+
+    /// <summary>Animation clips and state machines, and the animators that run them.</summary>
+    public AnimationSystem Animation { get; }
+
+    /// <summary>The particle systems and their particles.</summary>
+    public ParticleSimulation Particles { get; }
+
+    /// <summary>Tile map layouts by name, and how tile maps get their wall colliders.</summary>
+    public TilemapSystem Tilemaps { get; }
 
     /// <summary>This frame's keyboard and pointer state.</summary>
     public InputState Input { get; }
