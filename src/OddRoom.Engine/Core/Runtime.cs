@@ -2,6 +2,7 @@ using System.Numerics;
 using OddRoom.Engine.Data;
 using OddRoom.Engine.Input;
 using OddRoom.Engine.Logging;
+using OddRoom.Engine.Physics;
 using OddRoom.Engine.Rendering;
 using OddRoom.Engine.Scenes;
 using OddRoom.Engine.Storage;
@@ -50,6 +51,10 @@ public sealed class Runtime
         Templates = new TemplateLibrary();
         LoadTemplateCatalogue();
         Scenes = new SceneManager(this, new SceneCatalogue(Content.ScenesFolder));
+
+        // Modules that hook the frame phases, in call order.
+        Physics = new PhysicsWorld(this);
+        Pointer = new PointerRouter(this);
     }
 
     /// <summary>The runtime the host made current; game code without a component at hand reaches storage and logging through it.</summary>
@@ -90,6 +95,12 @@ public sealed class Runtime
 
     /// <summary>This frame's keyboard and pointer state.</summary>
     public InputState Input { get; }
+
+    /// <summary>Pointer routing to colliders, and the pointer in the world.</summary>
+    public PointerRouter Pointer { get; }
+
+    /// <summary>2D physics: bodies, contacts, overlap queries.</summary>
+    public PhysicsWorld Physics { get; }
 
     internal FrameTaskScheduler Tasks { get; }
 
