@@ -18,8 +18,10 @@ public sealed class PhysicsWorld
     // A trigger needs a real overlap: flowers standing edge to edge in neighbouring cells do not enter them.
     private const float TriggerTolerance = 1e-4f;
 
-    // A supported body that would move less than this in a step stays exactly where it was.
+    // A supported body that would move less than this in a step stays exactly where it was; far
+    // from the origin floats are coarser, so the distance grows with the position.
     private const float RestDistance = 1e-4f;
+    private const float RestDistancePerUnit = 1e-6f;
 
     // Share of the speed into a surface taken off the speed along it, per contact.
     private const float Friction = 0.4f;
@@ -212,7 +214,8 @@ public sealed class PhysicsWorld
 
         // Lying on something and hardly moving: put it back exactly where it was, so a resting
         // body neither creeps nor trembles from rounding.
-        body.IsResting = supported && moved.Length() < RestDistance;
+        var start = new Vector2(obj.Position.X, obj.Position.Y) - moved;
+        body.IsResting = supported && moved.Length() < RestDistance + start.Length() * RestDistancePerUnit;
         if (body.IsResting)
         {
             obj.LocalPosition = startLocal;

@@ -61,6 +61,42 @@ public sealed class RigidBodyTests : IDisposable
     }
 
     [Fact]
+    public void Resting_bodies_stay_exactly_still_also_far_from_the_origin_under_scaled_parents()
+    {
+        // Rounding in the push out of the shelf would make bodies tremble by a few float steps;
+        // a seeded spread of rooms, shelves and bones shows it where the fixed cases do not.
+        var host = _world.Host;
+        var runtime = host.Runtime;
+        var rng = new Random(7);
+        var moving = new List<string>();
+        for (var k = 0; k < 60; k++)
+        {
+            var room = runtime.CreateObject("Room" + k);
+            room.Position = new Vector3(Next(-500, 500), Next(-500, 500), 0);
+            room.LocalScale = new Vector3(Next(0.3f, 2.3f), Next(0.3f, 2.3f), 1);
+            var shelf = runtime.CreateObject("Shelf", room);
+            shelf.LocalPosition = new Vector3(Next(0, 1), Next(0, 1), 0);
+            shelf.AddComponent<BoxCollider2D>().Size = new Vector2(6, Next(0.05f, 1));
+            var bone = runtime.CreateObject("Bone", room);
+            bone.LocalPosition = shelf.LocalPosition + new Vector3(Next(0, 1), Next(1.5f, 2.5f), 0);
+            bone.LocalScale = new Vector3(Next(0.3f, 1.3f), Next(0.3f, 1.3f), 1);
+            if (k % 2 == 0) bone.AddComponent<BoxCollider2D>().Size = new Vector2(Next(0.1f, 1.1f), Next(0.1f, 1.1f));
+            else bone.AddComponent<CircleCollider2D>().Radius = Next(0.05f, 0.55f);
+            var body = bone.AddComponent<RigidBody2D>();
+
+            host.StepSeconds(1.5);
+            Assert.True(body.IsResting, $"room {k}: the bone has not come to rest");
+            var rest = bone.Position;
+            host.Step(100);
+            if (bone.Position != rest) moving.Add($"room {k}: {rest} became {bone.Position}");
+            runtime.Destroy(room);
+        }
+        Assert.Empty(moving);
+
+        float Next(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+    }
+
+    [Fact]
     public void A_body_carries_the_colliders_of_its_children()
     {
         Load("""
@@ -83,13 +119,14 @@ public sealed class RigidBodyTests : IDisposable
     {
         Load("""
               - name: Shelf
-                components: [{type: BoxCollider2D, size: [4, 0.05]}]
-              - name: Bone
+                components: [{type: BoxCollider2D, size: [4, 0.02]}]
+              - name: Pebble
                 position: [0, 25, 0]
-                components: [{type: BoxCollider2D, size: [0.3, 0.3]}, {type: RigidBody2D}]
+                components: [{type: BoxCollider2D, size: [0.1, 0.1]}, {type: RigidBody2D}]
             """);
+        // It arrives at over 20 units per second: 0.4 units per fixed step, four times its own size.
         _world.Host.StepSeconds(3);
-        Assert.Equal(0.175f, _world.Host.Find("Bone").Position.Y, 0.005f);
+        Assert.Equal(0.06f, _world.Host.Find("Pebble").Position.Y, 0.002f);
     }
 
     [Fact]
