@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using OddRoom.Engine.Core;
 
 namespace OddRoom.Engine.Physics;
@@ -25,6 +26,9 @@ public sealed class PhysicsWorld
 
     // Share of the speed into a surface taken off the speed along it, per contact.
     private const float Friction = 0.4f;
+
+    // Overlaps shallower than this are rounding left over from the last push.
+    private const float PushTolerance = 1e-6f;
 
     private const int MaxSubSteps = 16;
     private const int PushIterations = 4;
@@ -123,8 +127,9 @@ public sealed class PhysicsWorld
     {
         var dt = GameTime.FixedStep;
 
-        // Kinematic bodies move by their velocity; nothing pushes them.
-        foreach (var body in _bodies.ToArray())
+        // Kinematic bodies move by their velocity; nothing pushes them. No game code runs until
+        // the events at the end, so the lists cannot change meanwhile.
+        foreach (var body in _bodies)
         {
             if (body.BodyType == BodyType.Kinematic && body.Velocity != Vector2.Zero && !body.Object.IsDestroyPending)
                 body.Object.Position += new Vector3(body.Velocity * dt, 0);
@@ -132,7 +137,7 @@ public sealed class PhysicsWorld
 
         Collect();
 
-        foreach (var body in _bodies.ToArray())
+        foreach (var body in _bodies)
         {
             if (body.BodyType == BodyType.Dynamic && body.IsActiveAndEnabled && !body.Object.IsDestroyPending) Solve(body, dt);
         }
@@ -228,16 +233,18 @@ public sealed class PhysicsWorld
     private bool DeepestPenetration(RigidBody2D body, out Vector2 normal, out float depth, out bool otherIsDynamic)
     {
         normal = default;
-        depth = 0;
+        depth = PushTolerance;
         otherIsDynamic = false;
         var found = false;
+        // By reference: the entries are large and this is the inner loop of the step.
+        var entries = CollectionsMarshal.AsSpan(_entries);
         foreach (var i in body.StepColliders)
         {
-            var own = _entries[i];
+            ref var own = ref entries[i];
             if (!own.IsSolid || own.Shape.IsEmpty) continue;
-            for (var j = 0; j < _entries.Count; j++)
+            for (var j = 0; j < entries.Length; j++)
             {
-                var other = _entries[j];
+                ref var other = ref entries[j];
                 if (!other.IsSolid || other.Body == body || other.Object == own.Object) continue;
                 if (!own.Shape.BoundsOverlap(other.Shape, 0)) continue;
                 if (!Shape2D.Penetration(own.Shape, other.Shape, out var n, out var d) || d <= depth) continue;
@@ -257,12 +264,7 @@ public sealed class PhysicsWorld
         foreach (var i in body.StepColliders) TranslateEntry(i, delta);
     }
 
-    private void TranslateEntry(int index, Vector2 delta)
-    {
-        var e = _entries[index];
-        e.Shape.Translate(delta);
-        _entries[index] = e;
-    }
+    private void TranslateEntry(int index, Vector2 delta) => CollectionsMarshal.AsSpan(_entries)[index].Shape.Translate(delta);
 
     /// <summary>Sweeps the colliders along x and keeps the pairs that overlap now; the ones that did not last step become events.</summary>
     private void FindNewPairs()
@@ -281,13 +283,14 @@ public sealed class PhysicsWorld
         Array.Sort(_sortKeys, _sortOrder, 0, count);
 
         _nextPairs.Clear();
+        var entries = CollectionsMarshal.AsSpan(_entries);
         for (var a = 0; a < count; a++)
         {
-            var ea = _entries[_sortOrder[a]];
+            ref var ea = ref entries[_sortOrder[a]];
             if (ea.Shape.IsEmpty) continue;
             for (var b = a + 1; b < count; b++)
             {
-                var eb = _entries[_sortOrder[b]];
+                ref var eb = ref entries[_sortOrder[b]];
                 if (eb.Shape.MinX > ea.Shape.MaxX + ContactSkin) break;
                 if (eb.Shape.IsEmpty || !ea.Shape.BoundsOverlap(eb.Shape, ContactSkin)) continue;
                 if (ea.Object == eb.Object || (ea.Body is not null && ea.Body == eb.Body)) continue;
