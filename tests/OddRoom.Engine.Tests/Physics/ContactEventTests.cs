@@ -5,6 +5,12 @@ using OddRoom.Engine.Tests.Support;
 
 namespace OddRoom.Engine.Tests.Physics;
 
+/// <summary>Follows the pointer while dragged, 10 units in front of the camera, as the pot's ingredients do.</summary>
+public sealed class FollowPointer : Component, Engine.Input.IPointerDragReceiver
+{
+    public void OnPointerDrag() => Object.Position = Runtime.Pointer.WorldPosition(10);
+}
+
 public sealed class ContactEventTests : IDisposable
 {
     private readonly TestWorld _world = new();
@@ -143,6 +149,31 @@ public sealed class ContactEventTests : IDisposable
         }
         host.Step(5);
         Assert.Equal(["Mushroom:collision:PotCollider", "PotInside:collision:Ingredient"], Journal.Order());
+    }
+
+    [Fact]
+    public void An_ingredient_dragged_by_the_pointer_into_the_pot_collides_with_it()
+    {
+        Load("""
+              - name: Camera
+                tag: MainCamera
+                position: [0, 0, -10]
+                components: [{type: Camera}]
+              - name: PotInside
+                tag: PotCollider
+                position: [0, -2, 0]
+                components: [{type: BoxCollider2D, size: [2, 1]}, {type: EventProbe}]
+              - name: Star
+                tag: Ingredient
+                position: [3, 2, 0]
+                components: [{type: CircleCollider2D, radius: 0.3}, {type: RigidBody2D, bodyType: Kinematic}, {type: FollowPointer}, {type: EventProbe}]
+            """);
+        var host = _world.Host;
+        host.Press("Star");
+        for (var i = 1; i <= 8; i++) host.DragTo(new Vector3(3 - 3 * i / 8f, 2 - 4 * i / 8f, 0));
+        Assert.True(Vector3.Distance(new Vector3(0, -2, 0), host.Find("Star").Position) < 1e-4f);
+        Assert.Equal(8, Journal.Count(e => e == "Star:drag"));
+        Assert.Equal(["PotInside:collision:Ingredient", "Star:collision:PotCollider", "Star:press"], Journal.Where(e => e != "Star:drag").Order());
     }
 
     [Fact]
