@@ -200,9 +200,9 @@ public sealed class PhysicsWorld
             moved += part;
             for (var iteration = 0; iteration < PushIterations; iteration++)
             {
-                if (!DeepestPenetration(body, out var normal, out var depth, out var sharedWithBody)) break;
+                if (!DeepestPenetration(body, out var normal, out var depth, out var otherIsDynamic)) break;
                 // Two dynamic bodies each move half the way out of each other.
-                var push = normal * (sharedWithBody ? depth * 0.5f : depth);
+                var push = normal * (otherIsDynamic ? depth * 0.5f : depth);
                 MoveBody(body, push);
                 moved += push;
                 var into = Vector2.Dot(velocity, normal);
