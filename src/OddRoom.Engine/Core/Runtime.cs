@@ -4,6 +4,7 @@ using OddRoom.Engine.Data;
 using OddRoom.Engine.Input;
 using OddRoom.Engine.Logging;
 using OddRoom.Engine.Particles;
+using OddRoom.Engine.Physics;
 using OddRoom.Engine.Rendering;
 using OddRoom.Engine.Scenes;
 using OddRoom.Engine.Storage;
@@ -59,6 +60,10 @@ public sealed class Runtime
 
         Templates = new TemplateLibrary(ScanTemplates);
         Scenes = new SceneManager(this, new SceneCatalogue(Content.ScenesFolder));
+
+        // Modules that hook the frame phases, in call order.
+        Physics = new PhysicsWorld(this);
+        Pointer = new PointerRouter(this);
     }
 
     /// <summary>The runtime the host made current; game code without a component at hand reaches storage and logging through it.</summary>
@@ -111,6 +116,12 @@ public sealed class Runtime
 
     /// <summary>This frame's keyboard and pointer state.</summary>
     public InputState Input { get; }
+
+    /// <summary>Pointer routing to colliders, and the pointer in the world.</summary>
+    public PointerRouter Pointer { get; }
+
+    /// <summary>2D physics: bodies, contacts, overlap queries.</summary>
+    public PhysicsWorld Physics { get; }
 
     internal FrameTaskScheduler Tasks { get; }
 

@@ -227,6 +227,21 @@ internal sealed class DocumentParser
             return new ConstantValue(lookup(name) ?? throw Error(node, $"unknown {type.Name} {name}"));
         }
 
+        if (_runtime.ValueParsers.TryGetWords(type, out var parseWords))
+        {
+            string[] words = node is YamlSequenceNode
+                ? Sequence(node, "list").Select(n => Scalars.Text(n, error)).ToArray()
+                : Scalars.IsNull(node) ? [] : [Scalars.Text(node, error)];
+            try
+            {
+                return new ConstantValue(parseWords(words));
+            }
+            catch (FormatException ex)
+            {
+                throw Error(node, ex.Message);
+            }
+        }
+
         if (type == typeof(Template))
         {
             if (Scalars.IsNull(node)) return new ConstantValue(null);

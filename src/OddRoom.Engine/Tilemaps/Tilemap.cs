@@ -49,9 +49,8 @@ public sealed class Tilemap : Component
     public int SortingOrder { get; set; }
 
     /// <summary>
-    /// When 0 to 31: on creation the filled cells get box colliders on this layer (see
-    /// <see cref="CreateColliderObjects"/>), made by the runtime's
-    /// <see cref="TilemapSystem.BoxColliderFactory"/>. -1 (the default) makes none.
+    /// When 0 to 31: on creation the filled cells get 2D box colliders on this layer (see
+    /// <see cref="CreateColliderObjects"/>). -1 (the default) makes none.
     /// </summary>
     public int ColliderLayer { get; set; } = -1;
 
@@ -171,12 +170,7 @@ public sealed class Tilemap : Component
             Runtime.Log.Error($"{Describe()}: collider layer {ColliderLayer} is not a layer (0 to 31); no colliders made");
             return;
         }
-        if (Runtime.Tilemaps.BoxColliderFactory is not { } factory)
-        {
-            Runtime.Log.Error($"{Describe()}: no box collider factory is set up, so its walls get no colliders");
-            return;
-        }
-        CreateColliderObjects(ColliderLayer, factory);
+        CreateColliderObjects(ColliderLayer, static (o, size) => o.AddComponent<Physics.BoxCollider2D>().Size = size);
     }
 
     private Vector3 CellToLocal(Cell cell) => new(cell.X * CellSize.X, cell.Y * CellSize.Y, 0f);

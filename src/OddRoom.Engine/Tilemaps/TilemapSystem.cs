@@ -27,12 +27,6 @@ public sealed class TilemapSystem
 
     public string Folder => Path.Combine(_runtime.Content.Root, "Tilemaps");
 
-    /// <summary>
-    /// Puts a 2D box collider of a size (in the object's units) on an object; the physics module
-    /// sets it. Tile maps with a <see cref="Tilemap.ColliderLayer"/> use it for their walls.
-    /// </summary>
-    public Action<SceneObject, Vector2>? BoxColliderFactory { get; set; }
-
     /// <summary>The layout of this name, read on first use; null when there is no such file.</summary>
     /// <exception cref="DataException">The file is not a valid layout.</exception>
     public TileLayout? Find(string name)

@@ -170,7 +170,7 @@ public sealed class TilemapTests : IDisposable
     }
 
     [Fact]
-    public void A_map_with_a_collider_layer_puts_colliders_on_its_walls_through_the_runtime_factory()
+    public void A_map_with_a_collider_layer_gets_wall_colliders_that_physics_queries_see()
     {
         _world.Scene("Walls", """
             objects:
@@ -180,24 +180,18 @@ public sealed class TilemapTests : IDisposable
                     layout: Room
                     colliderLayer: 8
             """);
-        Host.Runtime.Tilemaps.BoxColliderFactory = (o, size) => o.AddComponent<BoxStandIn>().Size = size;
         Host.LoadScene("Walls");
         var map = Host.Get<Tilemap>("Grid");
 
-        var boxes = Host.Find("Grid/Colliders").Children.Select(c => c.GetComponent<BoxStandIn>()!).ToList();
+        var boxes = Host.Find("Grid/Colliders").Children.Select(c => c.GetComponent<OddRoom.Engine.Physics.BoxCollider2D>()!).ToList();
         Assert.Equal(map.GetColliderRects().Count, boxes.Count);
         Assert.Equal(map.TileCount, boxes.Sum(b => b.Size.X * b.Size.Y));
         Assert.All(boxes, b => Assert.Equal(8, b.Object.Layer));
-    }
 
-    [Fact]
-    public void A_map_with_a_collider_layer_but_no_factory_reports_it()
-    {
-        _world.Scene("Walls", "objects: [{name: Grid, components: [{type: Tilemap, layout: Room, colliderLayer: 8}]}]");
-        Host.LoadScene("Walls");
-
-        Assert.Null(Host.Find("Grid").Find(Tilemap.CollidersChildName));
-        Assert.True(Host.Log.Contains("no box collider factory"));
+        var wall = map.GetCellCenterWorld(map.CellBounds.Min);
+        var mask = OddRoom.Engine.Physics.LayerMask.Of(8);
+        Assert.NotNull(Host.Runtime.Physics.OverlapCircle(new Vector2(wall.X, wall.Y), 0.2f, mask));
+        Assert.Null(Host.Runtime.Physics.OverlapCircle(new Vector2(wall.X, wall.Y), 0.2f, OddRoom.Engine.Physics.LayerMask.Of(9)));
     }
 
     public static TheoryData<string, int, string> BadLayouts => new()
