@@ -56,6 +56,7 @@ public sealed class SequenceLoadingTests : IDisposable
     [InlineData("tracks:\n  - name: A\n    type: activation\n    signals: []", 4, "signals: belong to a track of type signals")]
     [InlineData("tracks:\n  - name: A\n    type: audio\n    clips:\n      - {start: 0, duration: 1, clip: Nothing}", 5, "unknown AudioClip Nothing")]
     [InlineData("tracks:\n  - name: A\n    type: animation\n    clips:\n      - {start: 0, duration: 1}", 5, "needs animation:")]
+    [InlineData("tracks:\n  - name: A\n    type: animation\n    clips:\n      - {start: 0, animation: Dance}", 5, "unknown AnimationClip Dance")]
     [InlineData("length: 3\ntracks: []", 1, "unknown sequence key length")]
     public void A_mistake_in_a_sequence_file_fails_with_the_file_and_line(string yaml, int line, string problem)
     {

@@ -359,8 +359,54 @@ public sealed class SequencePlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_animation_track_poses_the_bound_object_at_the_clip_time_with_its_weight()
+    public void The_animation_track_blends_the_bound_object_from_where_it_was_into_the_clip_pose()
     {
+        _world.File("Animations/Slide.anim.yaml", """
+            tracks:
+              - property: position
+                keys: [{time: 0, value: [0, 0]}, {time: 1, value: [2, 0]}]
+              - property: rotation
+                path: Arm
+                keys: [{time: 0, value: 30}, {time: 1, value: 30}]
+            """);
+        Start("""
+            duration: 2
+            tracks:
+              - name: Hero
+                type: animation
+                clips:
+                  - {start: 0.5, blendIn: 0.5, animation: Slide}
+              - name: Probe
+                type: probe
+                clips: []
+            """,
+            bindings: """[{track: Hero, target: "@Hero"}]""",
+            more: """
+              - name: Hero
+                position: [4, 1]
+                children:
+                  - {name: Arm, rotation: 350}
+            """);
+        var hero = Host.Find("Hero");
+
+        // Frame n evaluates (n - 1) / 16 s: 0.75 s is a quarter into the clip, half way through its blend-in.
+        Host.Step(13);
+        Assert.Equal(new System.Numerics.Vector3(2.25f, 0.5f, 0f), hero.LocalPosition);
+        // From 350° half way to the clip's 30°, the short way round.
+        Assert.Equal(10f, Host.Find("Hero/Arm").LocalEulerAngles.Z, 3);
+
+        // At the end of the blend-in (1 s) the clip's own pose, exactly; after the clip its last pose stays.
+        Host.Step(4);
+        Assert.Equal(new System.Numerics.Vector3(1f, 0f, 0f), hero.LocalPosition);
+        Host.StepSeconds(1);
+        Assert.Equal(new System.Numerics.Vector3(2f, 0f, 0f), hero.LocalPosition);
+        Assert.Equal(30f, Host.Find("Hero/Arm").LocalEulerAngles.Z);
+    }
+
+    [Fact]
+    public void An_object_that_poses_itself_is_asked_for_the_clip_time_and_weight()
+    {
+        _world.File("Animations/Wave.anim.yaml", "length: 2\ntracks: [{property: position, keys: [{time: 0, value: [0, 0]}]}]");
         Start("""
             duration: 1
             tracks:
@@ -368,7 +414,6 @@ public sealed class SequencePlayerTests : IDisposable
                 type: animation
                 clips:
                   - {start: 0.25, duration: 0.5, blendIn: 0.25, animation: Wave, speed: 2}
-                  - {start: 0.75, duration: 0.25, animation: Dance}
               - name: Probe
                 type: probe
                 clips: []
@@ -381,11 +426,8 @@ public sealed class SequencePlayerTests : IDisposable
         Host.StepSeconds(1);
         var samples = Host.Get<SamplerProbe>("Hero").Samples;
 
-        Assert.Equal("Wave 0 0", samples[0]);
-        Assert.Equal("Wave 0.25 0.5", samples[2]);
-        Assert.Equal(8, samples.Count);
-        // The second clip names an animation the object does not have: reported once.
-        Assert.Single(Host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Dance", StringComparison.Ordinal));
+        // Twice the clip's pace; the last line is the clip's end, written as the playhead leaves it.
+        Assert.Equal(["Wave 0 0", "Wave 0.125 0.25", "Wave 0.25 0.5", "Wave 0.375 0.75", "Wave 0.5 1", "Wave 0.625 1", "Wave 0.75 1", "Wave 0.875 1", "Wave 1 1"], samples);
     }
 
     [Fact]

@@ -72,13 +72,11 @@ public sealed class ProbeMixer(int inputCount) : TrackMixer
     }
 }
 
-/// <summary>Stands in for the animation system's player: records the poses it is asked for.</summary>
+/// <summary>A component that poses its object itself: records what it is asked for.</summary>
 public sealed class SamplerProbe : Component, IAnimationSampler
 {
     public List<string> Samples { get; } = new();
 
-    public bool HasAnimation(string animation) => animation is "Wave" or "Bow";
-
-    public void SampleAnimation(string animation, float time, float weight) =>
-        Samples.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{animation} {time} {weight}"));
+    public void SampleAnimation(Engine.Animation.AnimationClip clip, float time, float weight) =>
+        Samples.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{clip.Name} {time} {weight}"));
 }
