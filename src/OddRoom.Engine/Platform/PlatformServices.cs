@@ -73,7 +73,7 @@ public sealed class PlatformServices
             reason = $"only http and https links are opened, not {uri.Scheme}:";
             return false;
         }
-        // Uri accepts "http:example" as a relative-looking form on some inputs; insist on "scheme://host".
+        // Only the plain "scheme://host..." form: Uri also takes looser spellings such as "http:example.com".
         if (uri.Host.Length == 0 || !url.StartsWith(uri.Scheme + "://", StringComparison.OrdinalIgnoreCase))
         {
             reason = "it has no host";
