@@ -7,6 +7,7 @@ using OddRoom.Engine.Scenes;
 using OddRoom.Engine.Storage;
 using OddRoom.Engine.Tasks;
 using OddRoom.Engine.Threading;
+using OddRoom.Engine.UI;
 
 namespace OddRoom.Engine.Core;
 
@@ -46,6 +47,13 @@ public sealed class Runtime
         Sprites = options.Sprites ?? OpenSprites(Path.Combine(StreamingAssetsFolder, SpritesBundleFileName));
         ValueParsers = new ValueParsers();
         ValueParsers.RegisterNamed(name => Sprites.Get(name));
+        Materials = new MaterialLibrary();
+        Materials.LoadFolder(Path.Combine(Content.Root, "Materials"), Content.Relative);
+        ValueParsers.RegisterNamed(name => Materials.Find(name));
+        Fonts = new FontLibrary();
+        Fonts.LoadFolder(Path.Combine(Content.Root, "Fonts"), Content.Relative);
+        ValueParsers.RegisterNamed(name => Fonts.Find(name));
+        UI = new UiSystem(this);
 
         Templates = new TemplateLibrary();
         LoadTemplateCatalogue();
@@ -87,6 +95,15 @@ public sealed class Runtime
     public SpriteBundle Sprites { get; }
 
     public IRenderer Renderer { get; }
+
+    /// <summary>Shared materials by name (built-in and assets/Materials).</summary>
+    public MaterialLibrary Materials { get; }
+
+    /// <summary>Fonts by name (assets/Fonts/fonts.yaml).</summary>
+    public FontLibrary Fonts { get; }
+
+    /// <summary>The user interface: canvases, pointer routing, layout.</summary>
+    public UiSystem UI { get; }
 
     /// <summary>This frame's keyboard and pointer state.</summary>
     public InputState Input { get; }
