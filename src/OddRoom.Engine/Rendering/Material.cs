@@ -86,7 +86,7 @@ public sealed class Material
 
     private static IEnumerable<(string, float)> DefaultFloats(ShaderKind shader) => shader switch
     {
-        ShaderKind.Dissolve => [(FadeName, 1f), ("_EdgeWidth", 0.08f), ("_NoiseScale", 7f)],
+        ShaderKind.Dissolve => [(FadeName, 1f), ("_EdgeWidth", 0.12f), ("_NoiseScale", 8f)],
         ShaderKind.Outline => [(ThicknessName, 0.03f)],
         _ => [],
     };

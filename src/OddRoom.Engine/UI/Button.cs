@@ -83,6 +83,8 @@ public sealed class Button : Component, IUiPointerDownReceiver, IUiPointerUpRece
         ApplyLook();
     }
 
+    protected override void OnCreate() => RectTransform.Ensure(Object);
+
     protected override void OnEnable() => ApplyLook();
 
     protected override void OnDisable()

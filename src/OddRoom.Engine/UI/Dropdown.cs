@@ -137,7 +137,11 @@ public sealed class Dropdown : Component, IUiClickReceiver
         _blocker = _list = null;
     }
 
-    protected override void OnCreate() => RefreshShownValue();
+    protected override void OnCreate()
+    {
+        RectTransform.Ensure(Object);
+        RefreshShownValue();
+    }
 
     protected override void OnDisable() => Hide();
 

@@ -7,8 +7,8 @@ namespace OddRoom.Engine.UI;
 
 /// <summary>
 /// A sprite on a rectangle, tinted by its colour; a plain coloured rectangle without a sprite.
-/// With a slice border (sprite pixels: left, bottom, right, top) the corners keep their size and
-/// the edges and middle stretch, for panels and buttons of any size.
+/// With a slice border (sprite pixels on every side) the corners keep their size and the edges
+/// and middle stretch, for panels and buttons of any size.
 /// </summary>
 public sealed class Image : UiGraphic
 {
@@ -17,8 +17,8 @@ public sealed class Image : UiGraphic
     /// <summary>Keeps the sprite's proportions, fitted and centred inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
-    /// <summary>Nine-slice border in sprite pixels: left, bottom, right, top. Zero stretches the whole sprite.</summary>
-    public Vector4 SliceBorder { get; set; }
+    /// <summary>Nine-slice border in sprite pixels, the same on every side. Zero stretches the whole sprite.</summary>
+    public float SliceBorder { get; set; }
 
     /// <summary>Shown instead of <see cref="Sprite"/> while set (a button's pressed look).</summary>
     [NotInScene]
@@ -47,6 +47,6 @@ public sealed class Image : UiGraphic
             }
             rect = new Rect(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h);
         }
-        draws.Add(new UiDraw(UiDrawKind.Image, rect, color, sprite, SliceBorder * new Vector4(scale.X, scale.Y, scale.X, scale.Y), null, 1f, this));
+        draws.Add(new UiDraw(UiDrawKind.Image, rect, color, sprite, new Vector4(SliceBorder), null, 1f, this));
     }
 }

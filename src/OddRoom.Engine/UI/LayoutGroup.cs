@@ -38,6 +38,8 @@ public abstract class LayoutGroup : Component
 
     /// <summary>The axis children follow each other along: 0 for x, 1 for y.</summary>
     internal abstract int MainAxis { get; }
+
+    protected override void OnCreate() => RectTransform.Ensure(Object);
 }
 
 /// <summary>Children from top to bottom.</summary>
@@ -70,6 +72,8 @@ public sealed class ContentSizeFitter : Component
     public FitMode VerticalFit { get; set; }
 
     internal FitMode Fit(int axis) => axis == 0 ? HorizontalFit : VerticalFit;
+
+    protected override void OnCreate() => RectTransform.Ensure(Object);
 }
 
 /// <summary>Overrides what layout reads from a rectangle: fixed minimum and preferred sizes (negative: not set), or leave it out.</summary>
@@ -88,6 +92,8 @@ public sealed class LayoutElement : Component
     internal float Min(int axis) => axis == 0 ? MinWidth : MinHeight;
 
     internal float Preferred(int axis) => axis == 0 ? PreferredWidth : PreferredHeight;
+
+    protected override void OnCreate() => RectTransform.Ensure(Object);
 }
 
 /// <summary>Lays rectangles out: size fitters and layout groups, widths first, then heights (a text's height depends on its width).</summary>

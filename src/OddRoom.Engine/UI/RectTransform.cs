@@ -139,6 +139,9 @@ public sealed class RectTransform : Component
         return (scale, offset);
     }
 
+    /// <summary>The object's rectangle, added when it has none (controls and layout need one).</summary>
+    internal static RectTransform Ensure(SceneObject obj) => obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
+
     /// <summary>True when a canvas point lies inside the drawn rectangle.</summary>
     public bool Contains(Vector2 canvasPoint) => CanvasRect.Contains(canvasPoint);
 }

@@ -59,6 +59,7 @@ public sealed class Slider : Component, IUiPointerDownReceiver, IUiDragReceiver
 
     protected override void OnCreate()
     {
+        RectTransform.Ensure(Object);
         value = Clamp(value);
         UpdateVisuals();
     }

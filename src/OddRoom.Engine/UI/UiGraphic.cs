@@ -22,7 +22,7 @@ public abstract class UiGraphic : Component
     [NotInScene]
     public Color StateTint { get; set; } = Color.White;
 
-    public RectTransform RectTransform => _rect is { IsDestroyed: false } r ? r : _rect = Object.GetComponent<RectTransform>() ?? Object.AddComponent<RectTransform>();
+    public RectTransform RectTransform => _rect is { IsDestroyed: false } r ? r : _rect = UI.RectTransform.Ensure(Object);
 
     /// <summary>The colour drawn: own colour, the state tint and the group opacity.</summary>
     internal Color DrawColor(float groupAlpha)
