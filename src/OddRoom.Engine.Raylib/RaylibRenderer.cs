@@ -162,8 +162,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var draws = frame.UiDraws;
         if (draws.Count == 0) return;
         var scale = viewport.Height / frame.CanvasSize.Y;
+        var scaleX = viewport.Width / frame.CanvasSize.X;
         var canvasHeight = frame.CanvasSize.Y;
-        Vector2 ToWindow(float x, float y) => new(viewport.X + x * scale, viewport.Y + (canvasHeight - y) * scale);
+        Vector2 ToWindow(float x, float y) => new(viewport.X + x * scaleX, viewport.Y + (canvasHeight - y) * scale);
 
         for (var i = 0; i < draws.Count; i++)
         {

@@ -52,7 +52,11 @@ public sealed class RenderList
     {
         _sprites.Clear();
         _ui.Clear();
-        var camera = Camera.Main(runtime);
+        var live = runtime.Lifecycle.Live;
+        // The main camera as Camera.Main finds it, without that search's allocations: the first active camera tagged MainCamera.
+        Camera? camera = null;
+        for (var i = 0; i < live.Count && camera is null; i++)
+            if (live[i] is Camera { IsActiveAndEnabled: true } c && c.Object.Tag == Camera.MainCameraTag) camera = c;
         HasCamera = camera is not null;
         if (camera is not null)
         {
@@ -61,7 +65,6 @@ public sealed class RenderList
             ViewSize = camera.ViewSize;
             Background = camera.BackgroundColor;
         }
-        var live = runtime.Lifecycle.Live;
         for (var i = 0; i < live.Count; i++)
         {
             if (live[i] is not SpriteRenderer { Sprite: { } sprite } r || !r.IsActiveAndEnabled) continue;

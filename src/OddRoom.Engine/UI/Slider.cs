@@ -84,7 +84,7 @@ public sealed class Slider : Component, IUiPointerDownReceiver, IUiDragReceiver
         var lo = Math.Min(MinValue, MaxValue);
         var hi = Math.Max(MinValue, MaxValue);
         v = Math.Clamp(v, lo, hi);
-        return WholeNumbers ? MathF.Round(v) : v;
+        return WholeNumbers ? MathF.Round(v, MidpointRounding.AwayFromZero) : v;
     }
 
     private void SetFromPointer(Vector2 canvasPoint)

@@ -9,8 +9,8 @@ namespace OddRoom.Engine.UI;
 /// <param name="Target">The object whose graphic was hit (for up and drag: the one pressed).</param>
 public readonly record struct UiPointerEvent(Vector2 ScreenPosition, Vector2 CanvasPosition, SceneObject? Target);
 
-// A component receives a user-interface event when it implements the receiver and sits on the
-// hit object or the nearest parent that has such a receiver.
+// An event goes to the hit object, or to its nearest parent that has a receiver of that kind:
+// every active component there implementing the receiver gets it.
 
 /// <summary>The pointer went down on this rectangle.</summary>
 public interface IUiPointerDownReceiver

@@ -17,11 +17,11 @@ public sealed class UiSystem
     private readonly List<Canvas> _sorted = new();
     private readonly List<(UiGraphic Graphic, Rect Rect)> _targets = new();
     private Vector2 _lastPointer;
-    private Component? _hover;
+    private SceneObject? _hover;
     private SceneObject? _pressed;
-    private Component? _upReceiver;
-    private Component? _clickReceiver;
-    private Component? _dragReceiver;
+    private SceneObject? _upReceiver;
+    private SceneObject? _clickReceiver;
+    private SceneObject? _dragReceiver;
 
     internal UiSystem(Runtime runtime)
     {
@@ -32,8 +32,18 @@ public sealed class UiSystem
     /// <summary>Screen pixels per canvas unit: the screen's height over 1080.</summary>
     public float CanvasScale => _runtime.Screen.Height / (float)Screen.ReferenceHeight;
 
-    /// <summary>The canvas in its units: 1080 tall, as wide as the screen's aspect (1920 at 16:9).</summary>
-    public Vector2 CanvasSize => new(_runtime.Screen.Width / CanvasScale, Screen.ReferenceHeight);
+    /// <summary>
+    /// The canvas in its units: 1080 tall, as wide as the screen's aspect makes it; exactly 1920
+    /// when the screen is 16:9 give or take the rounding of a letterboxed window.
+    /// </summary>
+    public Vector2 CanvasSize
+    {
+        get
+        {
+            var width = _runtime.Screen.Width / CanvasScale;
+            return new Vector2(MathF.Abs(width - Screen.ReferenceWidth) < 4f ? Screen.ReferenceWidth : width, Screen.ReferenceHeight);
+        }
+    }
 
     /// <summary>The object whose graphic the pointer was over at the start of this frame.</summary>
     public SceneObject? PointerOver { get; private set; }
@@ -46,14 +56,16 @@ public sealed class UiSystem
 
     public Vector2 ScreenToCanvas(Vector2 screen)
     {
-        var s = CanvasScale;
-        return new Vector2(screen.X / s, Screen.ReferenceHeight - screen.Y / s);
+        var sx = _runtime.Screen.Width / CanvasSize.X;
+        var sy = CanvasScale;
+        return new Vector2(screen.X / sx, Screen.ReferenceHeight - screen.Y / sy);
     }
 
     public Vector2 CanvasToScreen(Vector2 canvas)
     {
-        var s = CanvasScale;
-        return new Vector2(canvas.X * s, (Screen.ReferenceHeight - canvas.Y) * s);
+        var sx = _runtime.Screen.Width / CanvasSize.X;
+        var sy = CanvasScale;
+        return new Vector2(canvas.X * sx, (Screen.ReferenceHeight - canvas.Y) * sy);
     }
 
     internal void Register(Canvas canvas)
@@ -148,48 +160,55 @@ public sealed class UiSystem
         {
             var left = _hover;
             _hover = hover;
-            if (left is IUiHoverReceiver l && left.IsActiveAndEnabled) Deliver(left, () => l.OnUiPointerExit(new UiPointerEvent(screen, canvasPoint, PointerOver)));
-            if (hover is IUiHoverReceiver h) Deliver(hover, () => h.OnUiPointerEnter(new UiPointerEvent(screen, canvasPoint, PointerOver)));
+            var e = new UiPointerEvent(screen, canvasPoint, PointerOver);
+            Send<IUiHoverReceiver>(left, r => r.OnUiPointerExit(e));
+            Send<IUiHoverReceiver>(hover, r => r.OnUiPointerEnter(e));
         }
 
         if (input.IsPrimaryDown)
         {
             _pressed = PointerOver;
             var e = new UiPointerEvent(screen, canvasPoint, _pressed);
-            if (FindReceiver<IUiPointerDownReceiver>(_pressed) is { } down) Deliver(down, () => ((IUiPointerDownReceiver)down).OnUiPointerDown(e));
+            Send<IUiPointerDownReceiver>(FindReceiver<IUiPointerDownReceiver>(_pressed), r => r.OnUiPointerDown(e));
             _upReceiver = FindReceiver<IUiPointerUpReceiver>(_pressed);
             _clickReceiver = FindReceiver<IUiClickReceiver>(_pressed);
             _dragReceiver = FindReceiver<IUiDragReceiver>(_pressed);
         }
-        else if (input.IsPrimaryHeld && _dragReceiver is { IsActiveAndEnabled: true } drag && screen != _lastPointer)
+        else if (input.IsPrimaryHeld && _dragReceiver is not null && screen != _lastPointer)
         {
-            Deliver(drag, () => ((IUiDragReceiver)drag).OnUiDrag(new UiPointerEvent(screen, canvasPoint, _pressed)));
+            var e = new UiPointerEvent(screen, canvasPoint, _pressed);
+            Send<IUiDragReceiver>(_dragReceiver, r => r.OnUiDrag(e));
         }
 
         if (input.IsPrimaryUp)
         {
             var e = new UiPointerEvent(screen, canvasPoint, _pressed);
-            if (_upReceiver is { IsActiveAndEnabled: true } up) Deliver(up, () => ((IUiPointerUpReceiver)up).OnUiPointerUp(e));
-            if (_clickReceiver is { IsActiveAndEnabled: true } click && FindReceiver<IUiClickReceiver>(PointerOver) == click)
-                Deliver(click, () => ((IUiClickReceiver)click).OnUiClick(e));
+            Send<IUiPointerUpReceiver>(_upReceiver, r => r.OnUiPointerUp(e));
+            if (_clickReceiver is not null && FindReceiver<IUiClickReceiver>(PointerOver) == _clickReceiver)
+                Send<IUiClickReceiver>(_clickReceiver, r => r.OnUiClick(e));
             _pressed = null;
             _upReceiver = _clickReceiver = _dragReceiver = null;
         }
         _lastPointer = screen;
     }
 
-    /// <summary>The first active component implementing <typeparamref name="T"/> on the object or its nearest parent having one.</summary>
-    private static Component? FindReceiver<T>(SceneObject? obj) where T : class
+    /// <summary>The object itself or its nearest parent with an active component implementing <typeparamref name="T"/>.</summary>
+    private static SceneObject? FindReceiver<T>(SceneObject? obj) where T : class
     {
         for (var o = obj; o is not null; o = o.Parent)
         {
             var components = o.Components;
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is T && components[i].IsActiveAndEnabled) return components[i];
+                if (components[i] is T && components[i].IsActiveAndEnabled) return o;
         }
         return null;
     }
 
-    private void Deliver(Component receiver, Action call) =>
-        _runtime.Lifecycle.Call(receiver, _ => call(), "user-interface event");
+    /// <summary>Every active receiver of the kind on the object gets the event, in component order.</summary>
+    private void Send<T>(SceneObject? target, Action<T> call) where T : class
+    {
+        if (target is null || target.IsDestroyed) return;
+        foreach (var c in target.Components.ToArray())
+            if (c is T receiver && c.IsActiveAndEnabled) _runtime.Lifecycle.Call(c, _ => call(receiver), "user-interface event");
+    }
 }
