@@ -40,8 +40,9 @@ internal static partial class StartupBenchmark
                     info.ArgumentList.Add(a);
                 var clock = Stopwatch.StartNew();
                 using var p = Process.Start(info)!;
-                var output = p.StandardOutput.ReadToEndAsync();
-                _ = p.StandardError.ReadToEndAsync();
+                // The game logs to standard error.
+                _ = p.StandardOutput.ReadToEndAsync();
+                var output = p.StandardError.ReadToEndAsync();
                 p.WaitForExit();
                 wall.Add(clock.Elapsed.TotalMilliseconds);
                 var m = FirstFrameLine().Match(output.Result);

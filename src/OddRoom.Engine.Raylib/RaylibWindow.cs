@@ -12,7 +12,8 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(int width, int height, string title, bool fullscreen, int? x = null, int? y = null, int targetFps = 60)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (targetFps > 0 ? ConfigFlags.VSyncHint : 0) | ConfigFlags.Msaa4xHint);
+        // No multisampling: sprite and glyph edges are soft in their own alpha, so it would only cost fill rate.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (targetFps > 0 ? ConfigFlags.VSyncHint : 0));
         RL.InitWindow(width, height, title);
         RL.SetWindowMinSize(320, 180);
         // Esc belongs to the game (menu and back), not to closing the window.

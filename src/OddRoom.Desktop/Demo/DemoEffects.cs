@@ -47,6 +47,10 @@ public sealed class DemoStatus : Component
     public Slider? slider;
     public Dropdown? dropdown;
     public TextField? label;
+
+    /// <summary>Opens the drop-down's list on the first frame (to look at it in a screenshot).</summary>
+    public bool openListAtStart;
+
     private int _clicks;
 
     /// <summary>Bound to the demo button's click.</summary>
@@ -61,6 +65,7 @@ public sealed class DemoStatus : Component
         if (slider is not null) slider.ValueChanged += _ => Show();
         if (dropdown is not null) dropdown.ValueChanged += _ => Show();
         Show();
+        if (openListAtStart) dropdown?.Show();
     }
 
     private void Show()

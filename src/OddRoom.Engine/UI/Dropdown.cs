@@ -36,7 +36,7 @@ public sealed class Dropdown : Component, IUiClickReceiver
     /// <summary>Height of one option in the open list, in canvas units.</summary>
     public float ItemHeight { get; set; } = 56f;
 
-    public Color ListColor { get; set; } = new(0.12f, 0.12f, 0.15f, 0.96f);
+    public Color ListColor { get; set; } = new(0.12f, 0.12f, 0.15f, 1f);
 
     public Color ItemColor { get; set; } = new(1f, 1f, 1f, 0f);
 
