@@ -5,7 +5,7 @@ using OddRoom.Engine.Rendering;
 namespace OddRoom.Bench;
 
 /// <summary>
-/// Stand-in art drawn in code for the presentation demo and the drawing benchmark: a few
+/// Stand-in art drawn in code for the drawing benchmark, so it needs no baked bundle: a few
 /// anti-aliased shapes on one atlas page, 8 pixels apart, with their edge colour carried into the
 /// transparent margin so filtering never darkens the edges. Written as a sprites bundle.
 /// </summary>

@@ -5,13 +5,8 @@ using OddRoom.Bench;
 // Measured loops that need a window (run with DISPLAY set, e.g. under Xvfb):
 //   -- draw [frames]                  CPU time per drawn frame: 300 sprites and 40 text fields
 //   -- startup [runs]                 process start to the first presented frame
-//   -- demo-sprites PATH              writes the stand-in sprites bundle of the presentation demo
 switch (args.FirstOrDefault())
 {
-    case "demo-sprites":
-        DemoAtlas.Write(args.Length > 1 ? args[1] : "spritesbundle");
-        Console.WriteLine("Sprites bundle written: " + string.Join(", ", DemoAtlas.Names));
-        return 0;
     case "draw":
         return DrawBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
     case "startup":

@@ -20,9 +20,6 @@ internal static partial class StartupBenchmark
             Console.Error.WriteLine("Build src/OddRoom.Desktop first (dotnet build -c Release src/OddRoom.Desktop).");
             return 1;
         }
-        var bundle = Path.Combine(Path.GetDirectoryName(desktop)!, "StreamingAssets", "spritesbundle");
-        if (!File.Exists(bundle)) DemoAtlas.Write(bundle);
-
         var firstFrame = new List<double>();
         var wall = new List<double>();
         var work = Path.Combine(Path.GetTempPath(), "oddroom-startup-" + Guid.NewGuid().ToString("N"));

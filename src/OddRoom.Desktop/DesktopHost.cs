@@ -51,7 +51,7 @@ internal static class DesktopHost
             Content = ContentFolder.Default(),
             DataFolder = dataFolder,
             StreamingAssetsFolder = streamingAssets,
-            ComponentAssemblies = [typeof(GameSetup).Assembly, typeof(DesktopHost).Assembly],
+            ComponentAssemblies = [typeof(GameSetup).Assembly],
             Renderer = renderer,
             Input = new RaylibInput(window),
             Log = log,

@@ -200,6 +200,7 @@ internal sealed class Lifecycle
         catch (Exception ex)
         {
             _runtime.Log.Error($"{c.Describe()} threw in its {what}", ex);
+            if (ex is FatalException fatal) _runtime.Fatal ??= fatal;
         }
     }
 }

@@ -1,12 +1,17 @@
 using System.Numerics;
+using OddRoom.Engine.Animation;
 using OddRoom.Engine.Data;
 using OddRoom.Engine.Input;
 using OddRoom.Engine.Logging;
+using OddRoom.Engine.Particles;
+using OddRoom.Engine.Physics;
 using OddRoom.Engine.Rendering;
 using OddRoom.Engine.Scenes;
 using OddRoom.Engine.Storage;
 using OddRoom.Engine.Tasks;
 using OddRoom.Engine.Threading;
+using OddRoom.Engine.Tilemaps;
+using OddRoom.Engine.Tweens;
 using OddRoom.Engine.UI;
 
 namespace OddRoom.Engine.Core;
@@ -53,11 +58,20 @@ public sealed class Runtime
         Fonts = new FontLibrary();
         Fonts.LoadFolder(Path.Combine(Content.Root, "Fonts"), Content.Relative);
         ValueParsers.RegisterNamed(name => Fonts.Find(name));
-        UI = new UiSystem(this);
 
-        Templates = new TemplateLibrary();
-        LoadTemplateCatalogue();
+        // Animation-phase modules, in the order they advance: tweens, animators, particles.
+        Tweens = new TweenScheduler(this);
+        Animation = new AnimationSystem(this, options.ComponentAssemblies);
+        Particles = new ParticleSimulation(this);
+        Tilemaps = new TilemapSystem(this);
+
+        Templates = new TemplateLibrary(ScanTemplates);
         Scenes = new SceneManager(this, new SceneCatalogue(Content.ScenesFolder));
+
+        // Modules that hook the frame phases, in call order.
+        Physics = new PhysicsWorld(this);
+        Pointer = new PointerRouter(this);
+        UI = new UiSystem(this);
     }
 
     /// <summary>The runtime the host made current; game code without a component at hand reaches storage and logging through it.</summary>
@@ -105,8 +119,26 @@ public sealed class Runtime
     /// <summary>The user interface: canvases, pointer routing, layout.</summary>
     public UiSystem UI { get; }
 
+    /// <summary>Tweens: moves, scales, turns and values over time.</summary>
+    public TweenScheduler Tweens { get; }
+
+    /// <summary>Animation clips and state machines, and the animators that run them.</summary>
+    public AnimationSystem Animation { get; }
+
+    /// <summary>The particle systems and their particles.</summary>
+    public ParticleSimulation Particles { get; }
+
+    /// <summary>Tile map layouts by name, and how tile maps get their wall colliders.</summary>
+    public TilemapSystem Tilemaps { get; }
+
     /// <summary>This frame's keyboard and pointer state.</summary>
     public InputState Input { get; }
+
+    /// <summary>Pointer routing to colliders, and the pointer in the world.</summary>
+    public PointerRouter Pointer { get; }
+
+    /// <summary>2D physics: bodies, contacts, overlap queries.</summary>
+    public PhysicsWorld Physics { get; }
 
     internal FrameTaskScheduler Tasks { get; }
 
@@ -117,6 +149,9 @@ public sealed class Runtime
     internal DocumentBuilder Builder { get; }
 
     internal Injector Injector { get; }
+
+    /// <summary>The first error the game could not run past; the host stops when it is set.</summary>
+    public FatalException? Fatal { get; internal set; }
 
     /// <summary>Makes this the runtime that static game helpers use.</summary>
     public void MakeCurrent() => Current = this;
@@ -192,6 +227,18 @@ public sealed class Runtime
 
     /// <summary>Phase 6 of the frame: tweens, animation, sequences and particles advance here.</summary>
     public event Action? Animate;
+
+    /// <summary>
+    /// Ends the run: every object of the current scene and every kept object is destroyed now,
+    /// so their destroy steps run (managers let go of their static instances there).
+    /// </summary>
+    public void Shutdown()
+    {
+        foreach (var root in Objects.SceneRoots.ToArray()) Lifecycle.DestroyNow(root);
+        foreach (var root in Objects.KeptRoots.ToArray()) Lifecycle.DestroyNow(root);
+        Lifecycle.DestroyPending();
+        if (Current == this) Current = null;
+    }
 
     // ----- Objects -----
 
@@ -364,15 +411,16 @@ public sealed class Runtime
         }
     }
 
-    private void LoadTemplateCatalogue()
+    private void ScanTemplates(TemplateLibrary library)
     {
         var folder = Content.TemplatesFolder;
         if (!Directory.Exists(folder)) return;
         foreach (var file in Directory.EnumerateFiles(folder, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(file);
+            if (library.Contains(name) && library.Find(name)!.File == Content.Relative(file)) continue;
             var shown = Content.Relative(file);
-            Templates.Add(new Template(name, shown, () => DocumentParser.ParseTemplate(this, shown, File.ReadAllText(file))));
+            library.Add(new Template(name, shown, () => DocumentParser.ParseTemplate(this, shown, File.ReadAllText(file))));
         }
     }
 }

@@ -227,6 +227,21 @@ internal sealed class DocumentParser
             return new ConstantValue(lookup(name) ?? throw Error(node, $"unknown {type.Name} {name}"));
         }
 
+        if (_runtime.ValueParsers.TryGetWords(type, out var parseWords))
+        {
+            string[] words = node is YamlSequenceNode
+                ? Sequence(node, "list").Select(n => Scalars.Text(n, error)).ToArray()
+                : Scalars.IsNull(node) ? [] : [Scalars.Text(node, error)];
+            try
+            {
+                return new ConstantValue(parseWords(words));
+            }
+            catch (FormatException ex)
+            {
+                throw Error(node, ex.Message);
+            }
+        }
+
         if (type == typeof(Template))
         {
             if (Scalars.IsNull(node)) return new ConstantValue(null);
@@ -275,6 +290,13 @@ internal sealed class DocumentParser
 
         if (IsScalarType(type)) return new ConstantValue(ParseScalar(node, type));
 
+        // A small value type that converts from text (a localised key, say) may be written as text.
+        if (type.IsValueType && node is YamlScalarNode && ImplicitFromString(type) is { } convert)
+            return new ConstantValue(convert.Invoke(null, [Scalars.Text(node, error)]));
+
+        if (type.IsValueType && !type.IsPrimitive && !type.IsEnum && node is YamlMappingNode structMap)
+            return new RecordValue(type, structMap.Children.Select(kv => ParseMember(type, Key(kv.Key), kv.Key, kv.Value)).ToArray());
+
         if (type.IsClass && !typeof(IEnumerable).IsAssignableFrom(type))
         {
             if (Scalars.IsNull(node)) return new ConstantValue(null);
@@ -287,6 +309,10 @@ internal sealed class DocumentParser
 
         throw Error(node, $"members of type {type.Name} cannot be set from a file");
     }
+
+    private static MethodInfo? ImplicitFromString(Type type) =>
+        type.GetMethods(BindingFlags.Public | BindingFlags.Static)
+            .FirstOrDefault(m => m.Name == "op_Implicit" && m.ReturnType == type && m.GetParameters() is [{ ParameterType: var p }] && p == typeof(string));
 
     private static bool IsScalarType(Type t) =>
         t == typeof(string) || t == typeof(bool) || t == typeof(int) || t == typeof(long) || t == typeof(float)

@@ -12,10 +12,20 @@ namespace OddRoom.Engine.Data;
 public sealed class ValueParsers
 {
     private readonly Dictionary<Type, Func<string, object?>> _byName = new();
+    private readonly Dictionary<Type, Func<IReadOnlyList<string>, object>> _byWords = new();
 
     /// <summary>Registers a type written in files as a name (a sprite, a clip). The lookup returns null for an unknown name.</summary>
     public void RegisterNamed<T>(Func<string, T?> lookup) where T : class =>
         _byName[typeof(T)] = name => lookup(name);
+
+    /// <summary>
+    /// Registers a value type written as one word or a list of words (a layer mask: <c>[Walls, Props]</c>).
+    /// The parser throws <see cref="FormatException"/> for a word it does not know.
+    /// </summary>
+    public void RegisterWords<T>(Func<IReadOnlyList<string>, T> parse) where T : struct =>
+        _byWords[typeof(T)] = words => parse(words);
+
+    internal bool TryGetWords(Type type, out Func<IReadOnlyList<string>, object> parse) => _byWords.TryGetValue(type, out parse!);
 
     internal bool TryGetNamed(Type type, out Func<string, object?> lookup) => _byName.TryGetValue(type, out lookup!);
 }

@@ -3,6 +3,7 @@ using System.Reflection;
 using OddRoom.Engine.Core;
 using OddRoom.Engine.Input;
 using OddRoom.Engine.Logging;
+using OddRoom.Engine.Physics;
 using OddRoom.Engine.Rendering;
 using OddRoom.Engine.Storage;
 
@@ -90,7 +91,7 @@ public sealed class HeadlessHost : IDisposable
         return camera.WorldToScreen(world);
     }
 
-    /// <summary>Puts the pointer on a world point and presses; routed in the next frame.</summary>
+    /// <summary>Puts the pointer on a world point and presses; the one frame this steps routes the press.</summary>
     public void PressAt(Vector3 world)
     {
         Input.PointerPosition = ToScreen(world);
@@ -98,29 +99,35 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
-    /// <summary>Moves the held pointer to a world point over one frame.</summary>
+    /// <summary>Moves the held pointer to a world point and steps one frame (one drag event).</summary>
     public void DragTo(Vector3 world)
     {
         Input.PointerPosition = ToScreen(world);
         Step();
     }
 
-    /// <summary>Releases the pointer where it is now.</summary>
+    /// <summary>Releases the pointer where it is now; the one frame this steps routes the release.</summary>
     public void Release()
     {
         Input.IsPrimaryHeld = false;
         Step();
     }
 
-    /// <summary>A press and release on a world point.</summary>
+    /// <summary>A press and release on a world point: two frames, no drag in between.</summary>
     public void TapAt(Vector3 world)
     {
         PressAt(world);
         Release();
     }
 
-    /// <summary>A press and release on an object's position (the centre of most colliders).</summary>
-    public void Tap(string path) => TapAt(Find(path).Position);
+    /// <summary>A press and release on an object: on the centre of its first live collider, else on its position.</summary>
+    public void Tap(string path) => TapAt(PointOf(Find(path)));
+
+    /// <summary>Presses on an object as <see cref="Tap"/> aims, and holds.</summary>
+    public void Press(string path) => PressAt(PointOf(Find(path)));
+
+    private static Vector3 PointOf(SceneObject obj) =>
+        obj.GetComponents<Collider>().FirstOrDefault(c => c.IsActiveAndEnabled)?.WorldCenter ?? obj.Position;
 
     // ----- User interface -----
 
@@ -166,6 +173,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Runtime.Shutdown();
         if (!_ownsDataFolder) return;
         try
         {

@@ -45,4 +45,31 @@ public sealed class RuntimeTests : IDisposable
         Assert.Equal(0.05f, time.DeltaTime);
         Assert.Equal(10, time.FixedStepCount);
     }
+
+    [Fact]
+    public void A_fatal_error_in_a_step_is_kept_for_the_host_and_the_first_one_wins()
+    {
+        var host = _world.Host;
+        var obj = host.Runtime.CreateObject("Loader");
+        obj.AddComponent<Probe>().OnFrameAction = _ => throw new OddRoom.Engine.Core.FatalException("Cannot start game");
+        host.Step(2);
+        Assert.Equal("Cannot start game", host.Runtime.Fatal!.Message);
+        Assert.Contains(host.Log.Lines, l => l.Text.Contains("Cannot start game", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Shutdown_runs_the_destroy_steps_of_scene_and_kept_objects()
+    {
+        var host = _world.Host;
+        var kept = host.Runtime.CreateObject("Kept");
+        kept.AddComponent<Probe>();
+        host.Runtime.KeepAcrossLoads(kept);
+        host.Runtime.CreateObject("Local").AddComponent<Probe>();
+        host.Runtime.Shutdown();
+        var journal = Probe.JournalOf(host.Runtime);
+        Assert.Contains("Kept:destroy", journal);
+        Assert.Contains("Local:destroy", journal);
+        Assert.Empty(host.Runtime.SceneRoots);
+        Assert.Empty(host.Runtime.KeptRoots);
+    }
 }

@@ -45,6 +45,8 @@ public sealed class DocumentLoaderTests : IDisposable
                     spawn: Spark
                     prototype: {template: Spark}
                     hidden: 5
+                    label: menu_title
+                    other: {key: about, weight: 2}
                 children:
                   - name: Child
                     components: [{type: Probe}]
@@ -81,6 +83,8 @@ public sealed class DocumentLoaderTests : IDisposable
         Assert.True(f.prototype!.Object.IsPrototype);
         Assert.Equal(7, f.prototype.number);
         Assert.Equal(5, f.Hidden);
+        Assert.Equal("menu_title", f.label.key);
+        Assert.Equal(("about", 2), (f.other.key, f.other.weight));
     }
 
     [Fact]

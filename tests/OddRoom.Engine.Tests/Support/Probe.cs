@@ -87,6 +87,17 @@ public class FieldProbe : Component
     public Template? spawn;
     public FieldProbe? prototype;
     public EventList onTap = new();
+    public Key label;
+    public Key other;
+
+    /// <summary>A small value type that converts from text.</summary>
+    public struct Key
+    {
+        public string key;
+        public int weight;
+
+        public static implicit operator Key(string key) => new() { key = key };
+    }
 
     [SceneField]
     private int hidden;

@@ -10,11 +10,11 @@ namespace OddRoom.Tests.Desktop;
 public sealed class PresentationDemoSceneTests : IDisposable
 {
     private static readonly string[] SpriteNames =
-        ["demo_backdrop", "demo_crate", "demo_gem", "demo_bottle", "demo_star", "demo_ball", "demo_panel", "demo_button", "demo_knob", "demo_shelf"];
+        ["bg_demo_wall", "dresser_demo", "drawer_closed", "drawer_opened", "lamp_mushroom", "item_key", "ui_arrow", "ui_slot", "ui_menu_button", "ui_toolbox_button"];
 
     private readonly HeadlessHost _host = new(
         contentRoot: Path.Combine(AppContext.BaseDirectory, "assets"),
-        componentAssemblies: [typeof(OddRoom.Desktop.Demo.DemoStatus).Assembly],
+        componentAssemblies: [typeof(GameSetup).Assembly],
         sprites: SpriteBundle.FromSprites(SpriteNames.Select(n => new Sprite(n, 0, 0, 0, 100, 100, new Vector2(0.5f), 100))));
 
     public PresentationDemoSceneTests()
@@ -26,19 +26,17 @@ public sealed class PresentationDemoSceneTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_crates_draw_in_sorting_order_then_back_to_front()
+    public void The_furniture_draws_in_sorting_order_then_back_to_front()
     {
         var names = _host.Renderer.LastFrame!.Sprites.Select(s => s.Source.Object.Name).ToList();
-        Assert.True(names.IndexOf("Back") < names.IndexOf("Middle"));
-        Assert.True(names.IndexOf("Middle") < names.IndexOf("Front"));
-        Assert.Equal("Backdrop", names[0]);
+        Assert.Equal(["Backdrop", "Lamp", "Dresser", "Upper Drawer", "Lower Drawer"], names.Take(5));
     }
 
     [Fact]
     public void The_dissolve_and_the_outline_drive_their_renderers_own_materials()
     {
-        var bottle = _host.Get<SpriteRenderer>("Dissolving Bottle");
-        var gem = _host.Get<SpriteRenderer>("Outlined Gem");
+        var bottle = _host.Get<SpriteRenderer>("Dissolving Key");
+        var gem = _host.Get<SpriteRenderer>("Outlined Key");
         Assert.Equal(ShaderKind.Dissolve, bottle.DrawMaterial.Shader);
         var fade = bottle.DrawMaterial.GetFloat(Material.FadeName);
         Assert.InRange(fade, 0f, 0.999f);

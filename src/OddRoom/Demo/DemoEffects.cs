@@ -3,7 +3,7 @@ using OddRoom.Engine.Mathematics;
 using OddRoom.Engine.Rendering;
 using OddRoom.Engine.UI;
 
-namespace OddRoom.Desktop.Demo;
+namespace OddRoom.Demo;
 
 /// <summary>Presentation demo: burns its sprite away over and over by driving "_Fade" from 1 to 0.</summary>
 public sealed class DemoDissolveLoop : Component

@@ -1,0 +1,125 @@
+using System.Numerics;
+using OddRoom.AssetBaker.Sprites;
+using OddRoom.Engine.Rendering;
+
+namespace OddRoom.AssetBaker.Tests.Sprites;
+
+public sealed class SpriteBakerTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    private SpriteBundle BakeAndOpen(float ppu = SpriteBaker.DefaultPixelsPerUnit)
+    {
+        var bundle = _temp["out/spritesbundle"];
+        SpriteBaker.Bake(_temp["Sprites"], bundle, new SpriteBakeOptions { PixelsPerUnit = ppu });
+        return SpriteBundle.Open(bundle);
+    }
+
+    [Fact]
+    public void A_baked_sprite_is_found_by_its_exact_file_name_only()
+    {
+        _temp.WriteSvg("Sprites/Room/drawer_closed.svg", 100, 50);
+        _temp.WriteSvg("Sprites/UI/Key.svg", 40, 40);
+        var bundle = BakeAndOpen();
+
+        Assert.Equal("drawer_closed", bundle.Get("drawer_closed")?.Name);
+        Assert.Equal("Key", bundle.Get("Key")?.Name);
+        Assert.Null(bundle.Get("key"));
+        Assert.Null(bundle.Get("Drawer_closed"));
+        Assert.Null(bundle.Get("drawer_closed.svg"));
+        Assert.Null(bundle.Get("Room/drawer_closed"));
+        Assert.Null(bundle.Get("drawer"));
+        Assert.Null(bundle.Get(""));
+        Assert.Null(bundle.Get(null));
+        Assert.Equal(2, bundle.Count);
+    }
+
+    [Theory]
+    [InlineData(216, 108, 108f, 2f, 1f)]
+    [InlineData(216, 108, 216f, 2f, 1f)]
+    [InlineData(1920, 1080, 108f, 17.7778f, 10f)]
+    [InlineData(54, 27, 108f, 0.5f, 0.25f)]
+    public void A_sprite_keeps_its_world_size_at_any_pixels_per_unit(int svgWidth, int svgHeight, float ppu, float units, float unitsHigh)
+    {
+        _temp.WriteSvg("Sprites/box.svg", svgWidth, svgHeight);
+        var sprite = BakeAndOpen(ppu).Get("box")!;
+
+        Assert.Equal(ppu, sprite.PixelsPerUnit);
+        Assert.Equal((int)(svgWidth * ppu / SpriteBaker.DesignPixelsPerUnit), sprite.Width);
+        Assert.Equal(units, sprite.Size.X, 3);
+        Assert.Equal(unitsHigh, sprite.Size.Y, 3);
+    }
+
+    [Fact]
+    public void The_pivot_is_the_centre_unless_the_svg_names_one()
+    {
+        _temp.WriteSvg("Sprites/centred.svg", 100, 100);
+        _temp.WriteSvg("Sprites/standing.svg", 100, 100, "data-pivot=\"0.5 0\"");
+        _temp.WriteSvg("Sprites/hook.svg", 100, 100, "data-pivot=\"0.25,1\"");
+        var bundle = BakeAndOpen();
+
+        Assert.Equal(new Vector2(0.5f, 0.5f), bundle.Get("centred")!.Pivot);
+        Assert.Equal(new Vector2(0.5f, 0f), bundle.Get("standing")!.Pivot);
+        Assert.Equal(new Vector2(0.25f, 1f), bundle.Get("hook")!.Pivot);
+    }
+
+    [Fact]
+    public void A_sprite_rectangle_on_its_page_holds_the_drawn_pixels()
+    {
+        _temp.WriteSvg("Sprites/red.svg", 30, 20, fill: "#FF0000");
+        _temp.WriteSvg("Sprites/blue.svg", 50, 10, fill: "#0000FF");
+        var bundle = BakeAndOpen();
+
+        using var page = SkiaSharp.SKBitmap.Decode(bundle.GetPageImage(0).ToArray());
+        foreach (var (name, color) in new[] { ("red", new SkiaSharp.SKColor(255, 0, 0)), ("blue", new SkiaSharp.SKColor(0, 0, 255)) })
+        {
+            var s = bundle.Get(name)!;
+            foreach (var (x, y) in new[] { (s.X, s.Y), (s.X + s.Width - 1, s.Y + s.Height - 1), (s.X + s.Width / 2, s.Y + s.Height / 2) })
+                Assert.Equal(color, page.GetPixel(x, y));
+        }
+    }
+
+    [Fact]
+    public void Transparent_pixels_beside_a_shape_carry_its_colour_into_the_page()
+    {
+        _temp.Write("Sprites/dot.svg", """
+            <svg xmlns="http://www.w3.org/2000/svg" width="20" height="20">
+              <rect x="8" y="8" width="4" height="4" fill="#2F6F73"/>
+            </svg>
+            """);
+        var bundle = BakeAndOpen();
+        var sprite = bundle.Get("dot")!;
+        var (width, height) = bundle.PageSizes[0];
+
+        // Decoded without premultiplying, as the GPU backend loads it.
+        var info = new SkiaSharp.SKImageInfo(width, height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        using var page = SkiaSharp.SKBitmap.Decode(bundle.GetPageImage(0).ToArray(), info);
+        var beside = page.GetPixel(sprite.X + 7, sprite.Y + 9);
+        Assert.Equal(new SkiaSharp.SKColor(0x2F, 0x6F, 0x73, 0), beside);
+        Assert.Equal(new SkiaSharp.SKColor(0x2F, 0x6F, 0x73, 255), page.GetPixel(sprite.X + 9, sprite.Y + 9));
+    }
+
+    [Fact]
+    public void Two_sources_with_one_name_stop_the_bake()
+    {
+        _temp.WriteSvg("Sprites/Room/key.svg", 10, 10);
+        _temp.WriteSvg("Sprites/Toolbox/key.svg", 10, 10);
+
+        var ex = Assert.Throws<BakeException>(() => BakeAndOpen());
+        Assert.Contains("Room/key.svg", ex.Message, StringComparison.Ordinal);
+        Assert.Contains("Toolbox/key.svg", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Baking_twice_writes_the_same_bundle()
+    {
+        _temp.WriteSvg("Sprites/a.svg", 64, 32);
+        _temp.WriteSvg("Sprites/b.svg", 16, 48, fill: "#2F6F73");
+        BakeAndOpen();
+        var first = File.ReadAllBytes(_temp["out/spritesbundle"]);
+        BakeAndOpen();
+        Assert.Equal(first, File.ReadAllBytes(_temp["out/spritesbundle"]));
+    }
+}

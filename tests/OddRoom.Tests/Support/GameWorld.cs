@@ -1,0 +1,100 @@
+using System.Numerics;
+using OddRoom.Engine.Core;
+using OddRoom.Engine.Hosting;
+using OddRoom.Engine.Rendering;
+using OddRoom.Interaction;
+using OddRoom.State;
+
+namespace OddRoom.Tests.Support;
+
+/// <summary>
+/// A headless game over a throw-away content folder (fixture game data written by the test) and a
+/// fresh data folder. Managers are created on demand in the start-up order.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    private HeadlessHost? _host;
+
+    public GameWorld()
+    {
+        ContentRoot = Path.Combine(Path.GetTempPath(), "oddroom-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(ContentRoot, "Scenes"));
+        Directory.CreateDirectory(Path.Combine(ContentRoot, "Templates"));
+        Directory.CreateDirectory(Path.Combine(ContentRoot, "GameData"));
+        LocalizationManager.Reset();
+        _host = Host;
+    }
+
+    public string ContentRoot { get; }
+
+    /// <summary>Sprites the fixtures name: 1x1 unit boxes called a, b, C, door_closed, door_opened, key, and a 4-unit "wide".</summary>
+    public static SpriteBundle Sprites { get; } = SpriteBundle.FromSprites(
+        new[] { "a", "b", "C", "door_closed", "door_opened", "key", "alien3_empty", "v0", "v1", "v2" }
+            .Select((n, i) => new Sprite(n, 0, i * 10, 0, 100, 100, new Vector2(0.5f, 0.5f), 100))
+            .Append(new Sprite("wide", 0, 0, 100, 400, 100, new Vector2(0.5f, 0.5f), 100)));
+
+    public HeadlessHost Host => _host ??= new HeadlessHost(
+        contentRoot: ContentRoot,
+        componentAssemblies: [typeof(GameManager).Assembly],
+        sprites: Sprites,
+        streamingAssets: Path.Combine(ContentRoot, "StreamingAssets"));
+
+    public Runtime Runtime => Host.Runtime;
+
+    public string DataFolder => Host.DataFolder;
+
+    public GameWorld Write(string relativePath, string text)
+    {
+        var path = Path.Combine(ContentRoot, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return this;
+    }
+
+    /// <summary>Writes the initial item table from item records.</summary>
+    public GameWorld Items(params GameItem[] items) =>
+        Write("GameData/gameitemsdata-prefs", Engine.Storage.JsonRecords.Serialize(new DataWrapper<List<GameItem>>(items.ToList())));
+
+    public string SavePath(string file) => Path.Combine(DataFolder, file);
+
+    /// <summary>Creates a manager component on its own kept object, as the start-up does from templates.</summary>
+    public T Manager<T>() where T : Component, new()
+    {
+        var obj = Runtime.CreateObject(typeof(T).Name);
+        return obj.AddComponent<T>();
+    }
+
+    /// <summary>The sprite lookup, the game manager and the toolbox manager, in start-up order.</summary>
+    public GameWorld StartItemManagers()
+    {
+        Manager<AssetBundleManager>();
+        Manager<GameManager>();
+        Manager<GlobalPrefsManager>();
+        Manager<OddRoom.Toolbox.ToolboxManager>();
+        return this;
+    }
+
+    public static GameItem Item(int id, string name = "", bool collectable = false, bool collected = false, bool used = false, string[]? variants = null, string defaultSprite = "", string correct = "") => new()
+    {
+        id = id,
+        name = name.Length > 0 ? name : "item" + id,
+        isVisible = true,
+        isCollectable = collectable,
+        hasBeenCollected = collected,
+        hasBeenUsed = used,
+        spriteItem = new SpriteItem { defaultSpriteName = defaultSprite, correntSelectionSpriteName = correct, spriteVariantNames = variants ?? [] },
+    };
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        LocalizationManager.Reset();
+        try
+        {
+            Directory.Delete(ContentRoot, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Runtime.InteropServices;
+using OddRoom.Engine.Rendering;
+using SkiaSharp;
+
+namespace OddRoom.AssetBaker.Sprites;
+
+/// <summary>Sprites folder in, sprites bundle out: draw every SVG, pack the pictures, write the bundle.</summary>
+public static class SpriteBaker
+{
+    /// <summary>
+    /// The unit SVG sources are drawn in: 108 design pixels per world unit, which is 1:1 on a
+    /// 1920x1080 screen showing 10 units of height. A 216 px wide SVG is 2 units wide.
+    /// </summary>
+    public const float DesignPixelsPerUnit = 108f;
+
+    /// <summary>
+    /// Baked at the design scale: at the design resolution every sprite pixel lands on one
+    /// screen pixel, and smaller windows scale down by no more than filtering handles well.
+    /// </summary>
+    public const float DefaultPixelsPerUnit = DesignPixelsPerUnit;
+
+    public static SpriteBakeResult Bake(string spritesFolder, string bundlePath, SpriteBakeOptions options)
+    {
+        var sources = SpriteSourceFinder.Find(spritesFolder);
+        var sprites = RasterizeAll(sources, options.PixelsPerUnit);
+        var atlas = Pack(sprites, options);
+
+        // Pages compress independently; large ones take the longest of the whole bake.
+        var pages = atlas.Pages.AsParallel().AsOrdered()
+            .Select(p => new SpriteBundleWriter.Page(p.Width, p.Height, EncodePng(p.Width, p.Height, p.Pixels)))
+            .ToList();
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(bundlePath))!);
+        // Written aside and moved into place, so a failed bake never leaves half a bundle.
+        var temp = bundlePath + ".tmp";
+        SpriteBundleWriter.Write(temp, pages, atlas.Entries);
+        File.Move(temp, bundlePath, overwrite: true);
+
+        if (options.DebugFolder is { } debug) WriteDebug(debug, sprites, atlas, pages);
+        return new SpriteBakeResult(bundlePath, sprites.Count, atlas.Pages.Select(p => (p.Width, p.Height)).ToList());
+    }
+
+    /// <summary>Draws every source, several at a time; all failures are reported together.</summary>
+    public static IReadOnlyList<RasterSprite> RasterizeAll(IReadOnlyList<SpriteSource> sources, float pixelsPerUnit)
+    {
+        var result = new RasterSprite[sources.Count];
+        var errors = new string?[sources.Count];
+        Parallel.For(0, sources.Count, i =>
+        {
+            try
+            {
+                result[i] = SvgRasterizer.Rasterize(sources[i], pixelsPerUnit);
+            }
+            catch (BakeException ex)
+            {
+                errors[i] = ex.Message;
+            }
+        });
+        var failed = errors.Where(e => e is not null).ToList();
+        if (failed.Count > 0) throw new BakeException(string.Join(Environment.NewLine, failed));
+        return result;
+    }
+
+    /// <summary>Packs drawn sprites onto pages and composes the pages.</summary>
+    public static SpriteAtlas Pack(IReadOnlyList<RasterSprite> sprites, SpriteBakeOptions options)
+    {
+        var packed = AtlasPacker.Pack(sprites.Select(s => new PackItem(s.Name, s.Width, s.Height)).ToList(), options.MaxPageSize, options.Padding);
+        var pages = packed.PageSizes.Select(s => new AtlasPage(s.Width, s.Height, new byte[s.Width * s.Height * 4])).ToList();
+        var entries = new List<SpriteBundleWriter.Entry>(sprites.Count);
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            var r = packed.Rects[i];
+            var page = pages[r.Page];
+            PixelOps.BlitExtruded(s, page.Pixels, page.Width, r.X, r.Y, options.Padding);
+            entries.Add(new SpriteBundleWriter.Entry(s.Name, r.Page, r.X, r.Y, s.Width, s.Height, s.Pivot.X, s.Pivot.Y, options.PixelsPerUnit));
+        }
+        return new SpriteAtlas(pages, entries);
+    }
+
+    public static byte[] EncodePng(int width, int height, byte[] rgba)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), width * 4);
+            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, zLibLevel: 6))
+                ?? throw new BakeException($"could not encode a {width}x{height} page as PNG");
+            return data.ToArray();
+        }
+        finally
+        {
+            handle.Free();
+        }
+    }
+
+    private static void WriteDebug(string folder, IReadOnlyList<RasterSprite> sprites, SpriteAtlas atlas, IReadOnlyList<SpriteBundleWriter.Page> pages)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "sprites"));
+        for (var i = 0; i < pages.Count; i++) File.WriteAllBytes(Path.Combine(folder, $"page{i}.png"), pages[i].Png);
+        foreach (var s in sprites) File.WriteAllBytes(Path.Combine(folder, "sprites", s.Name + ".png"), EncodePng(s.Width, s.Height, s.Pixels));
+        File.WriteAllLines(Path.Combine(folder, "index.txt"), atlas.Entries.Select(e =>
+            FormattableString.Invariant($"{e.Name}\tpage {e.Page}\t{e.X},{e.Y}\t{e.Width}x{e.Height} px\t{e.Width / e.PixelsPerUnit:0.###}x{e.Height / e.PixelsPerUnit:0.###} units\tpivot {e.PivotX:0.###},{e.PivotY:0.###}")));
+    }
+}
