@@ -1,3 +1,4 @@
+using System.Buffers;
 using OddRoom.Engine.Core;
 
 namespace OddRoom.Engine.UI;
@@ -147,8 +148,10 @@ public static class UiLayout
         if (o.GetComponent<ContentSizeFitter>() is { Enabled: true } fitter && fitter.Fit(axis) == FitMode.PreferredSize)
             rt.SetSize(axis, PreferredSize(rt, axis));
         if (o.GetComponent<LayoutGroup>() is { Enabled: true } group) Arrange(group, rt, axis);
-        foreach (var child in o.Children)
-            if (child.GetComponent<RectTransform>() is { } c) Apply(c, axis);
+        // Indexed: a foreach over the read-only list would allocate an enumerator every frame.
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GetComponent<RectTransform>() is { } c) Apply(c, axis);
     }
 
     private static bool Controls(LayoutGroup g, int axis) => axis == 0 ? g.ControlChildWidth : g.ControlChildHeight;
@@ -168,8 +171,10 @@ public static class UiLayout
     {
         float total = 0;
         var count = 0;
-        foreach (var child in LaidOutChildren(rt))
+        var children = rt.Object.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            if (LaidOut(children[i]) is not { } child) continue;
             var size = ChildSize(g, child, axis);
             total = axis == g.MainAxis ? total + size : Math.Max(total, size);
             count++;
@@ -180,8 +185,7 @@ public static class UiLayout
 
     private static void Arrange(LayoutGroup g, RectTransform rt, int axis)
     {
-        var children = LaidOutChildren(rt).ToList();
-        if (children.Count == 0) return;
+        var children = rt.Object.Children;
         var rect = rt.Rect;
         var inner = (axis == 0 ? rect.Width : rect.Height) - PaddingTotal(g, axis);
         var start = PaddingStart(g, axis);
@@ -189,44 +193,60 @@ public static class UiLayout
         var controls = Controls(g, axis);
         var expands = Expands(g, axis);
 
-        if (axis == g.MainAxis)
+        if (axis != g.MainAxis)
         {
-            var sizes = children.Select(c => ChildSize(g, c, axis)).ToArray();
-            var used = sizes.Sum() + g.Spacing * (children.Count - 1);
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (LaidOut(children[i]) is not { } child) continue;
+                var size = controls && expands ? inner : ChildSize(g, child, axis);
+                child.SetInsetAndSize(axis, start + (inner - size) * align, size);
+            }
+            return;
+        }
+
+        // Along the direction: sizes first (pooled, layout runs every frame), then places.
+        var sizes = ArrayPool<float>.Shared.Rent(children.Count);
+        try
+        {
+            var count = 0;
+            var used = 0f;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (LaidOut(children[i]) is not { } child) continue;
+                sizes[i] = ChildSize(g, child, axis);
+                used += sizes[i];
+                count++;
+            }
+            if (count == 0) return;
+            used += g.Spacing * (count - 1);
             var extra = inner - used;
             var slotExtra = 0f;
             if (expands && extra > 0)
             {
                 // Force-expand shares the free room: controlled children grow, others get wider slots.
-                slotExtra = extra / children.Count;
+                slotExtra = extra / count;
                 extra = 0;
             }
             var pos = start + extra * align;
             for (var i = 0; i < children.Count; i++)
             {
+                if (LaidOut(children[i]) is not { } child) continue;
                 var slot = sizes[i] + slotExtra;
                 var size = controls ? slot : sizes[i];
-                children[i].SetInsetAndSize(axis, pos + (slot - size) * align, size);
+                child.SetInsetAndSize(axis, pos + (slot - size) * align, size);
                 pos += slot + g.Spacing;
             }
         }
-        else
+        finally
         {
-            foreach (var child in children)
-            {
-                var size = controls && expands ? inner : ChildSize(g, child, axis);
-                child.SetInsetAndSize(axis, start + (inner - size) * align, size);
-            }
+            ArrayPool<float>.Shared.Return(sizes);
         }
     }
 
-    private static IEnumerable<RectTransform> LaidOutChildren(RectTransform rt)
+    /// <summary>The child's rectangle when layout places it: active, with a rectangle, not left out.</summary>
+    private static RectTransform? LaidOut(SceneObject child)
     {
-        foreach (var child in rt.Object.Children)
-        {
-            if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } c) continue;
-            if (child.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true }) continue;
-            yield return c;
-        }
+        if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } c) return null;
+        return child.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true } ? null : c;
     }
 }

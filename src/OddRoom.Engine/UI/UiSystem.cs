@@ -89,8 +89,11 @@ public sealed class UiSystem
     public void RebuildLayout()
     {
         foreach (var canvas in SortedCanvases())
-            foreach (var child in canvas.Object.Children)
-                if (child.GetComponent<RectTransform>() is { } rt) UiLayout.RebuildNow(rt);
+        {
+            var children = canvas.Object.Children;
+            for (var i = 0; i < children.Count; i++)
+                if (children[i].GetComponent<RectTransform>() is { } rt) UiLayout.RebuildNow(rt);
+        }
     }
 
     /// <summary>The frame's user-interface draws: canvases in sorting order, each in hierarchy order.</summary>

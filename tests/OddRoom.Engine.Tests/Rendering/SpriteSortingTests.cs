@@ -63,6 +63,9 @@ public sealed class SpriteSortingTests : IDisposable
     {
         var yaml = "objects:\n  - name: Cam\n    tag: MainCamera\n    components: [{type: Camera}]\n";
         for (var i = 0; i < 50; i++) yaml += $"  - name: S{i}\n    position: [0, 0, {i % 7}]\n    components: [{{type: SpriteRenderer, sprite: box, sortingOrder: {i % 3}}}]\n";
+        // A user interface too: a laid-out panel of texts, an image and a button.
+        yaml += "  - name: UI\n    components: [{type: Canvas}]\n    children:\n      - name: Panel\n        components: [{type: VerticalLayoutGroup, controlChildHeight: true}, {type: ContentSizeFitter, verticalFit: PreferredSize}, {type: Image}, {type: Button}]\n        children:\n";
+        for (var i = 0; i < 10; i++) yaml += $"          - name: T{i}\n            components: [{{type: TextField, text: \"line {i}\"}}]\n";
         _world.Scene("S", yaml);
         _world.Host.LoadScene("S");
         _world.Host.Step(3);
@@ -72,5 +75,6 @@ public sealed class SpriteSortingTests : IDisposable
         for (var i = 0; i < 20; i++) list.Build(_world.Host.Runtime);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(50, list.Sprites.Count);
+        Assert.Equal(11, list.UiDraws.Count);
     }
 }
