@@ -1,4 +1,17 @@
 using BenchmarkDotNet.Running;
+using OddRoom.Bench;
 
-// Run all: dotnet run -c Release --project bench/OddRoom.Bench -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// Run all BenchmarkDotNet benchmarks: dotnet run -c Release --project bench/OddRoom.Bench -- --filter '*'
+// Measured loops that need a window (run with DISPLAY set, e.g. under Xvfb):
+//   -- draw [frames]                  CPU time per drawn frame: 300 sprites and 40 text fields
+//   -- startup [runs]                 process start to the first presented frame
+switch (args.FirstOrDefault())
+{
+    case "draw":
+        return DrawBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
+    case "startup":
+        return StartupBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7);
+    default:
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+}

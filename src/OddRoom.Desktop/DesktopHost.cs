@@ -5,6 +5,7 @@ using OddRoom.Engine.Platform;
 using OddRoom.Engine.Raylib;
 using OddRoom.Engine.Rendering;
 using OddRoom.Engine.Storage;
+using OddRoom.Engine.UI;
 
 namespace OddRoom.Desktop;
 
@@ -40,9 +41,13 @@ internal static class DesktopHost
         var sprites = File.Exists(bundlePath) ? SpriteBundle.Open(bundlePath) : SpriteBundle.Empty;
         if (sprites.Count == 0) log.Warning($"No sprites found at {bundlePath}");
 
-        using var window = new RaylibWindow(options.WindowWidth ?? 1280, options.WindowHeight ?? 720, Title, options.Fullscreen ?? false);
+        // A capture run is not a player's session: it neither reads nor keeps the window placement.
+        var capture = options.ScreenshotPath is not null;
+        var placement = (capture ? new WindowPlacement() : WindowPlacement.Load(dataFolder, log)).WithCommandLine(options);
+        using var window = new RaylibWindow(placement.Width, placement.Height, Title, placement.Fullscreen, placement.X, placement.Y);
         var screen = new Screen();
-        using var renderer = new RaylibRenderer(window, sprites, screen);
+        using var renderer = new RaylibRenderer(window, sprites, screen, log);
+        renderer.Presented += () => ReportFirstFrame(renderer, log);
         // Disposed before the window; the game hears Quitting before this closes.
         using var audio = RaylibAudioDevice.Open(log);
         var runtime = new Runtime(new RuntimeOptions
@@ -61,6 +66,7 @@ internal static class DesktopHost
         });
         runtime.MakeCurrent();
         log.Info($"OddRoom starting; data folder {dataFolder}");
+        runtime.Fonts.ReportUncovered(TextCodepoints.Collect(Path.Combine(runtime.Content.Root, "GameData")), log);
 
         // Leaving this method, however it happens, tells the game before the audio device and the window close.
         using var quitNotice = new QuitNotice(runtime.Platform);
@@ -77,6 +83,7 @@ internal static class DesktopHost
             var input = runtime.Input;
             var alt = input.IsKeyHeld(Key.LeftAlt) || input.IsKeyHeld(Key.RightAlt);
             if (input.IsKeyDown(Key.F11) || (alt && input.IsKeyDown(Key.Enter))) window.ToggleFullscreen();
+            window.TrackWindowedBounds();
 
             if (options.ScreenshotPath is not null && frames >= options.Frames)
             {
@@ -89,6 +96,18 @@ internal static class DesktopHost
                 break;
             }
         }
+        if (!capture)
+        {
+            var (x, y, w, h) = window.WindowedBounds;
+            new WindowPlacement { Width = w, Height = h, X = x, Y = y, Fullscreen = window.IsFullscreen }.Save(dataFolder, log);
+        }
         return 0;
+    }
+
+    private static void ReportFirstFrame(RaylibRenderer renderer, Logger log)
+    {
+        if (renderer.FramesPresented != 1) return;
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        log.Info($"First frame presented {since.TotalMilliseconds:F0} ms after the process started");
     }
 }

@@ -15,6 +15,7 @@ using OddRoom.Engine.Tasks;
 using OddRoom.Engine.Threading;
 using OddRoom.Engine.Tilemaps;
 using OddRoom.Engine.Tweens;
+using OddRoom.Engine.UI;
 
 namespace OddRoom.Engine.Core;
 
@@ -56,6 +57,12 @@ public sealed class Runtime
         ValueParsers.RegisterNamed(name => Sprites.Get(name));
         Audio = new AudioSystem(this, options.Audio ?? new NullAudioDevice());
         Platform = new PlatformServices(this, options.UrlOpener);
+        Materials = new MaterialLibrary();
+        Materials.LoadFolder(Path.Combine(Content.Root, "Materials"), Content.Relative);
+        ValueParsers.RegisterNamed(name => Materials.Find(name));
+        Fonts = new FontLibrary();
+        Fonts.LoadFolder(Path.Combine(Content.Root, "Fonts"), Content.Relative);
+        ValueParsers.RegisterNamed(name => Fonts.Find(name));
 
         // Animation-phase modules, in the order they advance: tweens, animators, sequence players, particles.
         Tweens = new TweenScheduler(this);
@@ -70,6 +77,7 @@ public sealed class Runtime
         // Modules that hook the frame phases, in call order.
         Physics = new PhysicsWorld(this);
         Pointer = new PointerRouter(this);
+        UI = new UiSystem(this);
     }
 
     /// <summary>The runtime the host made current; game code without a component at hand reaches storage and logging through it.</summary>
@@ -113,6 +121,14 @@ public sealed class Runtime
 
     /// <summary>Opening links and quitting.</summary>
     public PlatformServices Platform { get; }
+    /// <summary>Shared materials by name (built-in and assets/Materials).</summary>
+    public MaterialLibrary Materials { get; }
+
+    /// <summary>Fonts by name (assets/Fonts/fonts.yaml).</summary>
+    public FontLibrary Fonts { get; }
+
+    /// <summary>The user interface: canvases, pointer routing, layout.</summary>
+    public UiSystem UI { get; }
 
     /// <summary>Tweens: moves, scales, turns and values over time.</summary>
     public TweenScheduler Tweens { get; }

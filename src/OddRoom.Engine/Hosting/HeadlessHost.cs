@@ -132,6 +132,37 @@ public sealed class HeadlessHost : IDisposable
     private static Vector3 PointOf(SceneObject obj) =>
         obj.GetComponents<Collider>().FirstOrDefault(c => c.IsActiveAndEnabled)?.WorldCenter ?? obj.Position;
 
+    // ----- User interface -----
+
+    /// <summary>Where the centre of an object's user-interface rectangle shows on the screen.</summary>
+    public Vector2 UiScreenPoint(string path)
+    {
+        var rect = Get<UI.RectTransform>(path).CanvasRect;
+        return Runtime.UI.CanvasToScreen(rect.Center);
+    }
+
+    /// <summary>Puts the pointer on the centre of a user-interface rectangle and presses; routed in the next frame.</summary>
+    public void PressUi(string path)
+    {
+        Input.PointerPosition = UiScreenPoint(path);
+        Input.IsPrimaryHeld = true;
+        Step();
+    }
+
+    /// <summary>A press and release on the centre of a user-interface rectangle.</summary>
+    public void TapUi(string path)
+    {
+        PressUi(path);
+        Release();
+    }
+
+    /// <summary>Moves the pointer (held or not) to a screen point over one frame.</summary>
+    public void MovePointer(Vector2 screen)
+    {
+        Input.PointerPosition = screen;
+        Step();
+    }
+
     // ----- Keys -----
 
     /// <summary>Holds a key for one frame and lets it go in the next.</summary>

@@ -16,6 +16,9 @@ public sealed class Screen
 
     public float Aspect => Height == 0 ? 1f : (float)Width / Height;
 
+    /// <summary>The pointer shape the game wants now; the desktop window shows it from the next frame.</summary>
+    public CursorShape Cursor { get; set; }
+
     public void Resize(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a screen has a positive size");

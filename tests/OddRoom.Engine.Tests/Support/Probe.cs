@@ -83,7 +83,7 @@ public class FieldProbe : Component
     public SceneObject? target;
     public Probe? probe;
     public Probe[] probes = [];
-    public Rendering.Sprite? picture;
+    public global::OddRoom.Engine.Rendering.Sprite? picture;
     public Template? spawn;
     public FieldProbe? prototype;
     public EventList onTap = new();
