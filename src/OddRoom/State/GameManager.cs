@@ -1,5 +1,7 @@
 using ObservableUtils;
 using OddRoom.Engine.Core;
+using OddRoom.Flow;
+using OddRoom.Toolbox;
 
 namespace OddRoom.State;
 
@@ -32,11 +34,14 @@ public sealed class GameManager : Component
         Runtime.KeepAcrossLoads(Object);
         LoadGameItems();
         gameItemsProvider = new DataProvider<List<GameItem>>();
+        Runtime.Platform.Quitting += SaveGameTime;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        Runtime.Platform.Quitting -= SaveGameTime;
+        instance = null;
     }
 
     protected override void OnFirstFrame()
@@ -98,4 +103,26 @@ public sealed class GameManager : Component
     public void ResumeGameTime() => isGamePlaying = true;
 
     public void SaveGameTime() => GlobalPrefsManager.instance?.SetGameTime(gameTime);
+
+    // ----- New game -----
+
+    /// <summary>Resets all progress but the item list: clock, scene position, selection, puzzle files, intro flag.</summary>
+    public void ClearAllPrefs()
+    {
+        gameTime = 0;
+        GameFlowManager.instance?.ClearScenePrefs();
+        ToolboxManager.instance?.SetSelectedGameItem(null);
+        foreach (var file in Constants.GAME_PREFS) DataUtils.DeletePrefs(file);
+        GlobalPrefsManager.ClearGamePlayerData();
+    }
+
+    /// <summary>Resets everything and starts again from the initial item table.</summary>
+    public void StartNewGame()
+    {
+        Runtime.Prefs.SetInt(Constants.GAME_ITEMS_INIT_PREFS_KEY, 0);
+        ClearAllPrefs();
+        LoadGameItems();
+        gameItemsProvider.Notify(gameItems);
+        SaveGameItems();
+    }
 }
