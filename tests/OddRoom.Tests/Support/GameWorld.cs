@@ -35,7 +35,7 @@ public sealed class GameWorld : IDisposable
 
     public HeadlessHost Host => _host ??= new HeadlessHost(
         contentRoot: ContentRoot,
-        componentAssemblies: [typeof(GameManager).Assembly],
+        componentAssemblies: [typeof(GameManager).Assembly, typeof(GameWorld).Assembly],
         sprites: Sprites,
         streamingAssets: Path.Combine(ContentRoot, "StreamingAssets"));
 
@@ -48,6 +48,34 @@ public sealed class GameWorld : IDisposable
         var path = Path.Combine(ContentRoot, relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
+        return this;
+    }
+
+    /// <summary>A silent 16-bit mono WAV clip of the given length in the baked audio folder.</summary>
+    public GameWorld Clip(string name, double seconds)
+    {
+        const int rate = 8000;
+        var frames = (int)Math.Round(seconds * rate);
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms))
+        {
+            w.Write("RIFF"u8);
+            w.Write(36 + frames * 2);
+            w.Write("WAVEfmt "u8);
+            w.Write(16);
+            w.Write((short)1);
+            w.Write((short)1);
+            w.Write(rate);
+            w.Write(rate * 2);
+            w.Write((short)2);
+            w.Write((short)16);
+            w.Write("data"u8);
+            w.Write(frames * 2);
+            w.Write(new byte[frames * 2]);
+        }
+        var path = Path.Combine(ContentRoot, "StreamingAssets", "audio", name + ".wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, ms.ToArray());
         return this;
     }
 
