@@ -20,6 +20,9 @@ public sealed class AssetSchema
     private const string ClipTypeName = "AudioClip";
     private const string LocalizedStringTypeName = "LocalizedString";
 
+    // Text members that hold a name of the sound table carry an attribute of this name.
+    private const string SoundNameAttributeName = "SoundNameAttribute";
+
     private readonly Dictionary<string, Dictionary<string, ValueShape>> _components = new(StringComparer.Ordinal);
 
     /// <summary>A schema of the engine's own components (the sprite renderer, the camera...).</summary>
@@ -40,9 +43,9 @@ public sealed class AssetSchema
         foreach (var type in componentTypes)
         {
             var members = schema.AddComponent(type.Name);
-            foreach (var (name, memberType) in SceneMembers(type, typeof(Component)))
+            foreach (var (name, memberType, member) in SceneMembers(type, typeof(Component)))
             {
-                if (ShapeOf(memberType, 0) is { } shape) members[name] = shape;
+                if (ShapeOf(memberType, member, 0) is { } shape) members[name] = shape;
             }
         }
         return schema;
@@ -90,6 +93,12 @@ public sealed class AssetSchema
         return members;
     }
 
+    private static ValueShape? ShapeOf(Type type, MemberInfo member, int depth)
+    {
+        if (member.GetCustomAttributes().Any(a => a.GetType().Name == SoundNameAttributeName)) return ValueShape.Of(ReferenceKind.SoundName);
+        return ShapeOf(type, depth);
+    }
+
     private static ValueShape? ShapeOf(Type type, int depth)
     {
         if (type == typeof(Sprite)) return ValueShape.Of(ReferenceKind.Sprite);
@@ -113,16 +122,16 @@ public sealed class AssetSchema
             return null;
         }
         var members = new Dictionary<string, ValueShape>(StringComparer.Ordinal);
-        foreach (var (name, memberType) in SceneMembers(type, typeof(object)))
+        foreach (var (name, memberType, member) in SceneMembers(type, typeof(object)))
         {
-            if (ShapeOf(memberType, depth + 1) is { } shape) members[name] = shape;
+            if (ShapeOf(memberType, member, depth + 1) is { } shape) members[name] = shape;
         }
         return members.Count == 0 ? null : new ValueShape(null, members);
     }
 
     // The members data files may set, as the engine's loader sees them: public fields and settable
     // properties, plus non-public ones marked [SceneField], minus [NotInScene].
-    private static IEnumerable<(string Name, Type Type)> SceneMembers(Type type, Type stopAt)
+    private static IEnumerable<(string Name, Type Type, MemberInfo Member)> SceneMembers(Type type, Type stopAt)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t is not null && t != typeof(object) && t != stopAt; t = t.BaseType)
@@ -131,14 +140,14 @@ public sealed class AssetSchema
             {
                 if (f.IsInitOnly || f.IsLiteral || f.Name.Contains('<', StringComparison.Ordinal)) continue;
                 if (f.IsDefined(typeof(NotInSceneAttribute)) || (!f.IsPublic && !f.IsDefined(typeof(SceneFieldAttribute)))) continue;
-                yield return (f.Name, f.FieldType);
+                yield return (f.Name, f.FieldType, f);
             }
             foreach (var p in t.GetProperties(flags))
             {
                 if (p.GetIndexParameters().Length > 0 || p.SetMethod is null || p.GetMethod is null) continue;
                 if (p.IsDefined(typeof(NotInSceneAttribute))) continue;
                 if (!(p.SetMethod.IsPublic && p.GetMethod.IsPublic) && !p.IsDefined(typeof(SceneFieldAttribute))) continue;
-                yield return (p.Name, p.PropertyType);
+                yield return (p.Name, p.PropertyType, p);
             }
         }
     }
