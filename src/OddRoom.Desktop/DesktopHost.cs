@@ -71,14 +71,16 @@ internal static class DesktopHost
         // Leaving this method, however it happens, tells the game before the audio device and the window close.
         using var quitNotice = new QuitNotice(runtime.Platform);
 
-        runtime.Scenes.LoadNow(options.Scene ?? GameSetup.FirstScene);
+        GameSetup.Start(runtime, options.Scene, options.Language);
 
         var frames = 0;
         while (!window.IsCloseRequested && !runtime.Platform.IsQuitRequested)
         {
+            if (runtime.Fatal is { } fatal) return MessageScreen.Show(window, fatal, options.ScreenshotPath, log);
             if (options.ScreenshotPath is { } shot && frames == options.Frames - 1) renderer.CaptureNextFrame(Path.GetFullPath(shot));
             runtime.Step(window.FrameTime);
             frames++;
+            if (runtime.Fatal is not null) continue;
 
             var input = runtime.Input;
             var alt = input.IsKeyHeld(Key.LeftAlt) || input.IsKeyHeld(Key.RightAlt);
