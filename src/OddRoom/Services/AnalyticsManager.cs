@@ -1,0 +1,66 @@
+using AnalyticsEvents;
+using OddRoom.Engine.Core;
+using OddRoom.Engine.Logging;
+using OddRoom.Services.Sdk;
+using OddRoom.State;
+
+namespace Managers;
+
+/// <summary>Starts the app services once per run and logs the menu's analytics events.</summary>
+public sealed class AnalyticsManager : Component
+{
+    private static AnalyticsManager? _instance;
+    private AppServices? servicesApp;
+
+    protected override void OnCreate()
+    {
+        if (_instance is { IsAlive: true } && _instance != this)
+        {
+            Runtime.Destroy(Object);
+            return;
+        }
+        _instance = this;
+        Runtime.KeepAcrossLoads(Object);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var log = Runtime.Log;
+        log.Info("Vantor init in " + Object.Name + " started ");
+        // This continuation only sets a field and logs, so it may run on the worker thread.
+        AppServices.CheckAndFixDependenciesAsync(Runtime.DataFolder, log).ContinueWith(task =>
+        {
+            var status = task.Result;
+            if (status == DependencyStatus.Available)
+            {
+                if (servicesApp is not null)
+                {
+                    log.Info("Vantor has already been initialized");
+                    return;
+                }
+                servicesApp = AppServices.DefaultInstance;
+                if (servicesApp is not null) servicesApp.AnalyticsEnabled = BuildSettings.Current.analyticsEnabled;
+                log.Info("Vantor correctly initialized");
+            }
+            else
+            {
+                log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Could not resolve all Vantor dependencies: {0}", status));
+            }
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Sends the event under its own name, with the same name as its "item" parameter. Lost while the services are not up.</summary>
+    public static void LogMenuEvent(AnalyticsEvent analyticsEvent)
+    {
+        var name = analyticsEvent.ToString();
+        var services = AppServices.DefaultInstance;
+        if (services is null) return;
+        services.LogEvent(name, "item", name);
+        Log.Info($"Analytics event {name} (item = {name})");
+    }
+}
