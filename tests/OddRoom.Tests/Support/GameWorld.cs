@@ -79,6 +79,10 @@ public sealed class GameWorld : IDisposable
         return this;
     }
 
+    /// <summary>A scene with a main camera (orthographic size 5 at z -10) before the given objects.</summary>
+    public GameWorld SceneWithCamera(string name, string objects) =>
+        Write($"Scenes/{name}.yaml", "objects:\n  - name: camera\n    tag: MainCamera\n    position: [0, 0, -10]\n    components: [{type: Camera}]\n" + objects);
+
     /// <summary>Writes the initial item table from item records.</summary>
     public GameWorld Items(params GameItem[] items) =>
         Write("GameData/gameitemsdata-prefs", Engine.Storage.JsonRecords.Serialize(new DataWrapper<List<GameItem>>(items.ToList())));
