@@ -19,12 +19,27 @@ public enum AdvertResult
     Finished,
 }
 
+/// <summary>Where adverts come from.</summary>
+public interface IAdvertProvider
+{
+    bool IsReady(string placementId);
+}
+
+/// <summary>The provider the game ships with: it never has an advert ready.</summary>
+public sealed class NoAdvertProvider : IAdvertProvider
+{
+    public bool IsReady(string placementId) => false;
+}
+
 /// <summary>
-/// The advert provider the game ships with: it initialises and keeps its listeners, and never has
-/// an advert ready, so nothing is ever shown.
+/// The advert SDK: it initialises with the game identifier, keeps its listeners and asks its
+/// provider whether an advert is ready. The shipped provider never has one, so nothing is shown.
 /// </summary>
 public static class AdvertSdk
 {
+    /// <summary>The provider asked; tests put their own here.</summary>
+    public static IAdvertProvider Provider { get; set; } = new NoAdvertProvider();
+
     private static readonly List<IAdvertListener> Listeners = new();
 
     public static string? GameId { get; private set; }
@@ -47,6 +62,6 @@ public static class AdvertSdk
 
     public static void RemoveListener(IAdvertListener listener) => Listeners.Remove(listener);
 
-    /// <summary>Whether an advert can be shown now: never, with this provider.</summary>
-    public static bool IsReady(string placementId) => false;
+    /// <summary>Whether an advert can be shown now.</summary>
+    public static bool IsReady(string placementId) => Provider.IsReady(placementId);
 }

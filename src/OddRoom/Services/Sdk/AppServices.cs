@@ -94,15 +94,22 @@ public sealed class AppServices : IDisposable
 
     private static LiteDatabase Open(string path, Logger log)
     {
+        // LiteDB may write to a file it fails to read; keep the bytes as they were for a look later.
+        var untouched = path + ".opening";
+        var existed = File.Exists(path);
+        if (existed) File.Copy(path, untouched, overwrite: true);
         try
         {
-            return OpenChecked(path);
+            var db = OpenChecked(path);
+            if (existed) File.Delete(untouched);
+            return db;
         }
-        catch (Exception ex) when (ex is LiteException or InvalidCastException or IOException or InvalidOperationException)
+        catch (Exception ex) when (ex is LiteException or InvalidCastException or IOException or InvalidOperationException or ArgumentException)
         {
             var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
             log.Error($"The services database {path} is damaged; it is kept as {System.IO.Path.GetFileName(aside)} and a new one is made", ex);
-            File.Move(path, aside);
+            if (existed) File.Move(untouched, aside, overwrite: true);
+            File.Delete(path);
             return OpenChecked(path);
         }
     }
@@ -129,7 +136,10 @@ public sealed class DocumentCollection(ILiteCollection<BsonDocument> collection)
 {
     /// <summary>All documents, read on a worker thread.</summary>
     public Task<IReadOnlyList<DocumentSnapshot>> GetAllDocumentsAsync() =>
-        Task.Run(() => (IReadOnlyList<DocumentSnapshot>)collection.FindAll().Select(d => new DocumentSnapshot(d["_id"].ToString(), d)).ToList());
+        Task.Run(() => (IReadOnlyList<DocumentSnapshot>)collection.FindAll().Select(d => new DocumentSnapshot(IdOf(d["_id"]), d)).ToList());
+
+    // Text ids as they are; other ids (numbers, object ids) in their usual written form.
+    private static string IdOf(BsonValue id) => id.IsString ? id.AsString : id.IsObjectId ? id.AsObjectId.ToString() : id.ToString();
 
     /// <summary>Adds a document (tools and tests fill the collection).</summary>
     public void Add(BsonDocument document) => collection.Insert(document);
