@@ -8,7 +8,7 @@ namespace OddRoom;
 public static class GameSetup
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string FirstScene = "Demo";
+    public const string FirstScene = "Splash";
 
     /// <summary>
     /// Loads the first scene (whose start-up creates the managers) and applies a language chosen

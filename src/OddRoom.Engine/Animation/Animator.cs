@@ -240,7 +240,7 @@ public sealed class Animator : Component
 
     // ----- Writing the pose -----
 
-    private readonly record struct Binding(SceneObject? Target, SpriteRenderer? Renderer);
+    private readonly record struct Binding(SceneObject? Target, SpriteRenderer? Renderer, UI.CanvasGroup? Group = null);
 
     private void Write()
     {
@@ -293,6 +293,7 @@ public sealed class Animator : Component
                 }
                 case ClipProperty.Alpha:
                     if (b.Renderer is { } ar) ar.Color = ar.Color.WithAlpha(track.Sample(t).X);
+                    else if (b.Group is { } g) g.Alpha = track.Sample(t).X;
                     break;
                 case ClipProperty.Active:
                     target.SetActive(track.Sample(t).X > 0.5f);
@@ -314,6 +315,12 @@ public sealed class Animator : Component
                 continue;
             }
             SpriteRenderer? renderer = null;
+            // An alpha track also fades a user-interface panel through its group opacity.
+            if (track.Property is ClipProperty.Alpha && target.GetComponent<SpriteRenderer>() is null && target.GetComponent<UI.CanvasGroup>() is { } group)
+            {
+                result[i] = new Binding(target, null, group);
+                continue;
+            }
             if (track.Property is ClipProperty.Sprite or ClipProperty.Color or ClipProperty.Alpha)
             {
                 renderer = target.GetComponent<SpriteRenderer>();

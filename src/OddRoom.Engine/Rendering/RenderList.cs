@@ -6,7 +6,7 @@ using OddRoom.Engine.UI;
 namespace OddRoom.Engine.Rendering;
 
 /// <summary>One sprite to draw: its picture, where, how tinted, with which material.</summary>
-public readonly record struct SpriteDraw(Sprite Sprite, Matrix4x4 Transform, Color Color, bool FlipX, bool FlipY, int SortingOrder, float Z, SpriteRenderer Source, Material Material)
+public readonly record struct SpriteDraw(Sprite Sprite, Matrix4x4 Transform, Color Color, bool FlipX, bool FlipY, int SortingOrder, float Z, Component Source, Material Material)
 {
     /// <summary>Position in the collection order, the last tie-breaker of the sort.</summary>
     internal int Sequence { get; init; }
@@ -23,6 +23,7 @@ public sealed class RenderList
 
     private readonly List<SpriteDraw> _sprites = new();
     private readonly List<UiDraw> _ui = new();
+    private readonly List<Particles.ParticleDraw> _particles = new();
 
     /// <summary>The view in world units: centre and size; empty when no camera is active.</summary>
     public Vector2 ViewCenter { get; private set; }
@@ -72,6 +73,11 @@ public sealed class RenderList
             var material = r.DrawMaterial;
             _sprites.Add(new SpriteDraw(sprite, m, r.Color * material.Color, r.FlipX, r.FlipY, r.SortingOrder, m.Translation.Z, r, material) { Sequence = _sprites.Count });
         }
+        // Particles sort in with the sprites; they draw with the plain sprite material.
+        _particles.Clear();
+        runtime.Particles.CollectDraws(_particles);
+        foreach (var p in _particles)
+            _sprites.Add(new SpriteDraw(p.Sprite, p.Transform, p.Color, false, false, p.SortingOrder, p.Z, p.Source, runtime.Materials.Default) { Sequence = _sprites.Count });
         _sprites.Sort(BackToFront);
 
         var ui = runtime.UI;

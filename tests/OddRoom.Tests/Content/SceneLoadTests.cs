@@ -1,0 +1,60 @@
+using OddRoom.State;
+using OddRoom.Tests.Support;
+
+namespace OddRoom.Tests.Content;
+
+/// <summary>Every scene and template the game ships loads, and runs a few frames, without an error.</summary>
+public sealed class SceneLoadTests : IDisposable
+{
+    private readonly RealGame _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    public static TheoryData<string> Scenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "assets", "Scenes"), "*.yaml").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_shipped_scene_loads_and_runs_cleanly(string scene)
+    {
+        _game.Host.LoadScene(scene);
+        _game.Host.Step(5);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void Every_scene_the_game_names_exists()
+    {
+        var names = typeof(Constants).GetFields()
+            .Where(f => f.IsLiteral && f.Name.StartsWith("SCENE_", StringComparison.Ordinal))
+            .Select(f => (string)f.GetRawConstantValue()!);
+        foreach (var name in names) Assert.True(_game.Runtime.Scenes.Catalogue.Contains(name), $"no scene {name}");
+    }
+
+    [Fact]
+    public void Every_shipped_template_instantiates_and_runs_cleanly()
+    {
+        _game.Host.LoadScene("Demo");
+        foreach (var name in _game.Runtime.Templates.Names.Where(n => !n.EndsWith("Manager", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+            _game.Runtime.Instantiate(_game.Runtime.Templates.Get(name));
+        _game.Host.Step(5);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void The_splash_starts_every_manager_and_moves_on_to_the_menu()
+    {
+        Assert.NotNull(GameManager.instance);
+        Assert.NotNull(OddRoom.Interaction.AudioManager.instance);
+        Assert.NotNull(OddRoom.Interaction.EffectsManager.instance);
+        _game.Host.StepSeconds(3.2);
+        _game.Settle();
+        Assert.Equal("MainMenu", _game.Showing);
+        Assert.Empty(_game.Errors);
+    }
+}

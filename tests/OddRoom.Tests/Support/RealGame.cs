@@ -1,0 +1,78 @@
+using OddRoom.Engine.Core;
+using OddRoom.Engine.Hosting;
+using OddRoom.Flow;
+using OddRoom.Interaction;
+using OddRoom.Services.Sdk;
+using OddRoom.State;
+
+namespace OddRoom.Tests.Support;
+
+/// <summary>
+/// The real game, headless: the shipped content and the baked sprites and clips, a fresh data
+/// folder, started through the splash so every manager exists as in a real run.
+/// </summary>
+public sealed class RealGame : IDisposable
+{
+    public RealGame(string? language = "en", string? dataFolder = null)
+    {
+        LocalizationManager.Reset();
+        Host = new HeadlessHost(
+            componentAssemblies: [typeof(GameManager).Assembly, typeof(RealGame).Assembly],
+            dataFolder: dataFolder);
+        GameSetup.Start(Host.Runtime, GameSetup.FirstScene, language);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
+
+    public string Showing => Runtime.Scenes.CurrentSceneName;
+
+    /// <summary>Lines logged as errors so far (a clean run has none).</summary>
+    public IEnumerable<string> Errors => Host.Log.Lines.Where(l => l.Level == Engine.Logging.LogLevel.Error).Select(l => l.Text);
+
+    /// <summary>The item of an id in the running game.</summary>
+    public GameItem Item(int id) => GameManager.instance!.FindGameItemById(id) ?? throw new InvalidOperationException($"no item {id}");
+
+    /// <summary>Goes straight to a scene through the flow manager (as a hotspot or the menu would) and lets it settle.</summary>
+    public void Enter(string scene)
+    {
+        if (Constants.ROOM1_SCENES.Any(s => s.sceneName == scene))
+        {
+            GameFlowManager.instance!.SetSelectedScene(GameFlowManager.instance.GetWallSceneByName(scene));
+            GameFlowManager.instance.StartGame();
+        }
+        else
+        {
+            GameFlowManager.instance!.GoToDetailScene(scene);
+        }
+        Settle();
+    }
+
+    /// <summary>Steps until pending loads are done and the new scene has had a frame.</summary>
+    public void Settle()
+    {
+        for (var i = 0; i < 10 && Runtime.Scenes.IsLoadPending; i++) Host.Step();
+        Host.Step(2);
+    }
+
+    /// <summary>Puts an item in the toolbox (collected) and selects it, as the player would in the toolbox screen.</summary>
+    public void Select(int itemId)
+    {
+        var item = Item(itemId);
+        if (!item.hasBeenCollected)
+        {
+            item.hasBeenCollected = true;
+            item.Update();
+        }
+        OddRoom.Toolbox.ToolboxManager.instance!.SetSelectedGameItem(item);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        AppServices.Shutdown();
+        LocalizationManager.Reset();
+    }
+}
