@@ -24,6 +24,19 @@ public sealed partial class ItemTableTests
     }
 
     [Fact]
+    public void The_game_reads_the_table_into_its_own_records_and_writes_it_back_unchanged()
+    {
+        var text = File.ReadAllText(DesignFiles.ItemTablePath);
+        var items = OddRoom.Engine.Storage.JsonRecords.Deserialize<OddRoom.State.DataWrapper<List<OddRoom.State.GameItem>>>(text)!.data!;
+        Assert.Equal(Items.Select(i => i.Id), items.Select(i => i.id));
+        Assert.Equal(Items.Select(i => i.IsActive), items.Select(i => i.isActive));
+        // Written back, the table is the same document (numbers compared by value).
+        using var original = JsonDocument.Parse(text);
+        using var written = JsonDocument.Parse(OddRoom.Engine.Storage.JsonRecords.Serialize(new OddRoom.State.DataWrapper<List<OddRoom.State.GameItem>>(items)));
+        Assert.True(JsonElement.DeepEquals(original.RootElement, written.RootElement));
+    }
+
+    [Fact]
     public void Ids_are_unique_and_a_new_game_starts_with_nothing_collected_used_or_revealed()
     {
         var duplicates = Items.GroupBy(i => i.Id).Where(g => g.Count() > 1).Select(g => g.Key);
