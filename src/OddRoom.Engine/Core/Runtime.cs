@@ -228,9 +228,23 @@ public sealed class Runtime
         // 9. Completion of scene loads.
         Scenes.CompletePendingLoad();
 
-        // 10. Render.
+        // 10. Render, with the pointing hand over anything that can be tapped.
+        UpdateCursor();
         _renderList.Build(this);
         Renderer.Render(_renderList);
+    }
+
+    private void UpdateCursor()
+    {
+        var tappable = UI.IsPointerOverControl || Pointer.ColliderUnderPointer is { } collider && IsTappable(collider.Object);
+        Screen.Cursor = tappable ? CursorShape.Pointer : CursorShape.Default;
+
+        static bool IsTappable(SceneObject obj)
+        {
+            foreach (var c in obj.Components)
+                if (c is IPointerReleaseReceiver or IPointerPressReceiver && c.IsActiveAndEnabled) return true;
+            return false;
+        }
     }
 
     /// <summary>Phase 1 of the frame: the input module polls and routes here.</summary>

@@ -54,6 +54,11 @@ public sealed class UiSystem
     /// <summary>The object the held pointer went down on, until it is released.</summary>
     public SceneObject? Pressed => _pressed;
 
+    /// <summary>True when the pointer is over something of the interface that reacts to it (a button, a slider, a list).</summary>
+    public bool IsPointerOverControl =>
+        FindReceiver<IUiClickReceiver>(PointerOver) is not null
+        || FindReceiver<IUiPointerDownReceiver>(PointerOver) is not null;
+
     public Vector2 ScreenToCanvas(Vector2 screen)
     {
         var sx = _runtime.Screen.Width / CanvasSize.X;
