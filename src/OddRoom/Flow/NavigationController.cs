@@ -1,4 +1,6 @@
 using OddRoom.Engine.Core;
+using OddRoom.Engine.Input;
+using OddRoom.Interaction;
 
 namespace OddRoom.Flow;
 
@@ -13,6 +15,15 @@ public sealed class NavigationController : Component
     public SceneObject? toolboxNavigationItem;
 
     protected override void OnFirstFrame() => SetupNavigationButtons();
+
+    // Esc does what a desktop player expects: the menu from a wall, out of a close-up.
+    protected override void OnFrame()
+    {
+        if (!Runtime.Input.IsKeyDown(Key.Escape)) return;
+        var button = isDetailScene ? downNavigationItem : menuNavigationItem;
+        if (button is { ActiveInHierarchy: true } && button.GetComponent<BaseController>() is { } controller)
+            controller.OnItemClick();
+    }
 
     public void SetupNavigationButtons()
     {

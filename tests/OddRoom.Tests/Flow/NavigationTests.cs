@@ -1,3 +1,4 @@
+using OddRoom.Engine.Input;
 using OddRoom.Flow;
 using OddRoom.State;
 using OddRoom.Tests.Support;
@@ -105,5 +106,23 @@ public sealed class NavigationTests : IDisposable
         GameFlowManager.instance.StartGame();
         _world.Host.Step(2);
         Assert.Equal("Room1Wall3", Showing);
+    }
+
+    [Fact]
+    public void Esc_opens_the_menu_from_a_wall_and_leaves_a_close_up_like_the_down_arrow()
+    {
+        GameFlowManager.instance!.SetSelectedScene(Constants.ROOM1_SCENES[1]);
+        Enter("Room1Wall2");
+        _world.Host.Tap("hotspot_sink");
+        _world.Host.Step(2);
+        Assert.Equal("Room1Wall2SinkDetail", Showing);
+
+        _world.Host.PressKey(Key.Escape);
+        _world.Host.Step(2);
+        Assert.Equal("Room1Wall2", Showing);
+
+        _world.Host.PressKey(Key.Escape);
+        _world.Host.Step(2);
+        Assert.Equal("MainMenu", Showing);
     }
 }
