@@ -5,12 +5,15 @@ using OddRoom.Bench;
 // Measured loops that need a window (run with DISPLAY set, e.g. under Xvfb):
 //   -- draw [frames]                  CPU time per drawn frame: 300 sprites and 40 text fields
 //   -- startup [runs]                 process start to the first presented frame
+//   -- walls [laps]                   a wall-to-wall scene change in the real game (load plus first frame)
 switch (args.FirstOrDefault())
 {
     case "draw":
         return DrawBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
     case "startup":
         return StartupBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7);
+    case "walls":
+        return WallChangeBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
     default:
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
