@@ -66,6 +66,16 @@ public sealed class StudyWallTests : IDisposable
     }
 
     [Fact]
+    public void The_open_chests_close_up_entered_from_the_wall_returns_to_it()
+    {
+        // The chest itself leads here once it is open; it goes through the same scene stack.
+        _game.Enter(Wall);
+        _game.Enter("Room1Wall4ChestDetail");
+        TapAndSettle("room_controls/nav_down");
+        Assert.Equal(Wall, _game.Showing);
+    }
+
+    [Fact]
     public void The_side_arrows_lead_to_the_unicorn_wall_and_round_to_the_kitchen()
     {
         _game.Enter(Wall);
