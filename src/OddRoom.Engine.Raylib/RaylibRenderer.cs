@@ -12,9 +12,10 @@ namespace OddRoom.Engine.Raylib;
 /// sprites as textured quads from their atlas pages, then the user interface (images and text)
 /// scaled from canvas units to the viewport. Quads are batched while the texture and material
 /// stay the same: plain sprites of one page draw in one batch; a dissolve or outline material
-/// draws its sprite on its own with its shader and parameters. Pages are uploaded on first use
-/// with mipmaps and trilinear filtering, which keeps them crisp when the window is smaller than
-/// the art. Text is rasterised at the pixel size it is drawn at (<see cref="GlyphCache"/>).
+/// draws its sprite on its own with its shader and parameters. Pages are decoded in the
+/// background from the start (<see cref="PageDecoder"/>) and uploaded one per frame as they are
+/// ready, or at once when a sprite needs them first, with mipmaps and trilinear filtering, which
+/// keeps them crisp when the window is smaller than the art. Text is rasterised at the pixel size it is drawn at (<see cref="GlyphCache"/>).
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -24,6 +25,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Logger _log;
     private readonly Dictionary<int, Texture2D> _pages = new();
     private readonly GlyphCache _glyphs;
+    private readonly PageDecoder _decoder;
     private SpriteShaders? _shaders;
     private string? _capturePath;
     private uint _texture;
@@ -37,6 +39,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _screen = screen;
         _log = log ?? new Logger();
         _glyphs = new GlyphCache(_log);
+        _decoder = new PageDecoder(sprites);
     }
 
     /// <summary>Set by the host: the next frame is saved to this PNG before it is shown.</summary>
@@ -69,6 +72,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _shaders ??= CreateShaders();
         _glyphs.BeginFrame();
+        // The first frame goes out as soon as it can; later frames each take one ready page to the GPU.
+        if (FramesPresented > 0) UploadOneReadyPage();
 
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
@@ -291,22 +296,40 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool TryGetPage(int page, out Texture2D texture)
     {
         if (_pages.TryGetValue(page, out texture)) return texture.Id != 0;
-        if (page < 0 || page >= _sprites.PageSizes.Count)
+        if (page < 0 || page >= _decoder.PageCount)
         {
             _pages[page] = default;
             return false;
         }
-        var image = RL.LoadImageFromMemory(".png", _sprites.GetPageImage(page).ToArray());
-        texture = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
+        texture = Upload(page, _decoder.Take(page));
+        return texture.Id != 0;
+    }
+
+    private void UploadOneReadyPage()
+    {
+        if (_decoder.TryTakeReady(out var page, out var image)) Upload(page, image);
+    }
+
+    private Texture2D Upload(int page, Raylib_cs.Image image)
+    {
+        var texture = default(Texture2D);
+        if (PageDecoder.IsLoaded(image))
+        {
+            texture = RL.LoadTextureFromImage(image);
+            RL.UnloadImage(image);
+        }
         if (texture.Id != 0)
         {
             RL.GenTextureMipmaps(ref texture);
             RL.SetTextureFilter(texture, TextureFilter.Trilinear);
             RL.SetTextureWrap(texture, TextureWrap.Clamp);
         }
+        else
+        {
+            _log.Warning($"Atlas page {page} could not be decoded; its sprites are not drawn");
+        }
         _pages[page] = texture;
-        return texture.Id != 0;
+        return texture;
     }
 
     private static Raylib_cs.Color ToRaylib(Mathematics.Color c)
@@ -317,6 +340,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _decoder.Dispose();
         foreach (var t in _pages.Values)
             if (t.Id != 0) RL.UnloadTexture(t);
         _pages.Clear();
