@@ -118,6 +118,18 @@ public sealed class StudyWallTests : IDisposable
     }
 
     [Fact]
+    public void The_brush_leaves_the_jar_on_the_wall_once_taken_in_the_close_up()
+    {
+        _game.Enter(Wall);
+        Assert.True(Active("easel_view/easel_view_brush"));
+        _game.Enter("Room1Wall4Cut2");
+        _game.Host.Tap("brush_pickup");
+        _game.Host.StepSeconds(0.4);
+        _game.Enter(Wall);
+        Assert.False(Active("easel_view/easel_view_brush"));
+    }
+
+    [Fact]
     public void The_chest_items_can_be_taken_one_after_another_and_only_the_one_tapped_goes()
     {
         _game.Enter("Room1Wall4ChestDetail");
