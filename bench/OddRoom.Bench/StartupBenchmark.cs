@@ -5,7 +5,7 @@ using System.Text.RegularExpressions;
 namespace OddRoom.Bench;
 
 /// <summary>
-/// Starts the desktop game several times (presentation demo scene, one frame, a screenshot) and
+/// Starts the desktop game several times (its real first scene, one frame, a screenshot) and
 /// reports the median time from the process start to its first presented frame, as the game
 /// logs it, and the median wall time of the whole run. Needs a display and a built desktop
 /// project (Release preferred).
@@ -33,7 +33,7 @@ internal static partial class StartupBenchmark
                     RedirectStandardError = true,
                     UseShellExecute = false,
                 };
-                foreach (var a in new[] { desktop, "--scene", "PresentationDemo", "--frames", "1", "--screenshot", Path.Combine(work, "shot.png"), "--data-dir", Path.Combine(work, "data") })
+                foreach (var a in new[] { desktop, "--frames", "1", "--screenshot", Path.Combine(work, "shot.png"), "--data-dir", Path.Combine(work, "data") })
                     info.ArgumentList.Add(a);
                 var clock = Stopwatch.StartNew();
                 using var p = Process.Start(info)!;

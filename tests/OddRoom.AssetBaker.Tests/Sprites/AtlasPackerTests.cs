@@ -55,6 +55,24 @@ public sealed class AtlasPackerTests
     }
 
     [Fact]
+    public void The_first_group_gets_a_small_page_of_its_own_even_with_room_to_spare()
+    {
+        // The big walls would be placed first without groups and the small splash sprites among them.
+        var items = new List<PackItem>
+        {
+            new("wall_a", 1920, 1080, Group: 1),
+            new("wall_b", 1920, 1080, Group: 1),
+            new("splash", 600, 300, Group: 0),
+            new("veil", 100, 100, Group: 0),
+        };
+        var result = AtlasPacker.Pack(items, 4096, 2);
+
+        Assert.Equal([0, 0, 1, 1], new[] { 2, 3, 0, 1 }.Select(i => result.Rects[i].Page));
+        var (w, h) = result.PageSizes[0];
+        Assert.True(w <= 720 && h <= 420, $"the first page is {w}x{h}");
+    }
+
+    [Fact]
     public void Pages_are_cropped_to_what_they_use()
     {
         var result = AtlasPacker.Pack([new PackItem("a", 100, 50), new PackItem("b", 30, 30)], 4096, 2);

@@ -36,6 +36,21 @@ public sealed class SpriteBakerTests : IDisposable
         Assert.Equal(2, bundle.Count);
     }
 
+    [Fact]
+    public void The_first_page_list_puts_its_sprites_on_page_zero_and_a_name_not_drawn_stops_the_bake()
+    {
+        _temp.WriteSvg("Sprites/Walls/wall.svg", 1920, 1080);
+        _temp.WriteSvg("Sprites/Shell/splash.svg", 400, 200);
+        _temp.Write("Sprites/" + SpriteBaker.FirstPageListFileName, "# the first scene\nsplash  # its picture\n\n");
+        var bundle = BakeAndOpen();
+        Assert.Equal(0, bundle.Get("splash")!.Page);
+        Assert.Equal(1, bundle.Get("wall")!.Page);
+
+        _temp.Write("Sprites/" + SpriteBaker.FirstPageListFileName, "splash\nsplash_logo\n");
+        var error = Assert.Throws<BakeException>(() => BakeAndOpen());
+        Assert.Contains("splash_logo", error.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(216, 108, 108f, 2f, 1f)]
     [InlineData(216, 108, 216f, 2f, 1f)]

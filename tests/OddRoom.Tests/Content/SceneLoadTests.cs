@@ -1,3 +1,4 @@
+using OddRoom.Engine.Rendering;
 using OddRoom.State;
 using OddRoom.Tests.Support;
 
@@ -34,6 +35,19 @@ public sealed class SceneLoadTests : IDisposable
             .Where(f => f.IsLiteral && f.Name.StartsWith("SCENE_", StringComparison.Ordinal))
             .Select(f => (string)f.GetRawConstantValue()!);
         foreach (var name in names) Assert.True(_game.Runtime.Scenes.Catalogue.Contains(name), $"no scene {name}");
+    }
+
+    [Fact]
+    public void The_first_scene_draws_only_from_the_first_atlas_page()
+    {
+        // The first frame then decodes one small page; see Sprites/first-page.txt.
+        Assert.Equal(GameSetup.FirstScene, _game.Showing);
+        var drawn = _game.Runtime.SceneRoots
+            .SelectMany(r => r.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            .Where(r => r.Sprite is not null)
+            .ToList();
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, r => Assert.True(r.Sprite!.Page == 0, $"{r.Sprite.Name} is on page {r.Sprite.Page}"));
     }
 
     [Fact]

@@ -2,8 +2,9 @@ namespace OddRoom.AssetBaker.Sprites;
 
 /// <summary>
 /// Packs rectangles onto square pages with the MaxRects method (best short side fit). Every item
-/// gets <c>padding</c> free pixels on each side, room for the edge extrusion. Pages are then
-/// cropped to what they use, rounded up to a multiple of 4. Same items, same layout.
+/// gets <c>padding</c> free pixels on each side, room for the edge extrusion. Groups are packed
+/// in order, each starting on a fresh page. Pages are then cropped to what they use, rounded up
+/// to a multiple of 4. Same items, same layout.
 /// </summary>
 public static class AtlasPacker
 {
@@ -14,16 +15,24 @@ public static class AtlasPacker
 
         // Large and awkward first: they have the fewest places to go.
         var order = Enumerable.Range(0, items.Count)
-            .OrderByDescending(i => Math.Max(items[i].Width, items[i].Height))
+            .OrderBy(i => items[i].Group)
+            .ThenByDescending(i => Math.Max(items[i].Width, items[i].Height))
             .ThenByDescending(i => items[i].Width * items[i].Height)
             .ThenBy(i => items[i].Name, StringComparer.Ordinal)
             .ToList();
 
         var pages = new List<Page>();
         var rects = new PackedRect[items.Count];
+        var groupFirstPage = 0;
+        int? group = null;
         foreach (var i in order)
         {
             var item = items[i];
+            if (group != item.Group)
+            {
+                group = item.Group;
+                groupFirstPage = pages.Count;
+            }
             if (item.Width <= 0 || item.Height <= 0) throw new BakeException($"sprite {item.Name} has no pixels");
             var w = item.Width + 2 * padding;
             var h = item.Height + 2 * padding;
@@ -31,7 +40,7 @@ public static class AtlasPacker
                 throw new BakeException($"sprite {item.Name} is {item.Width}x{item.Height} px; with padding it does not fit a {maxPageSize}x{maxPageSize} atlas page");
 
             var best = (Page: -1, Free: -1, Score: long.MaxValue);
-            for (var p = 0; p < pages.Count; p++)
+            for (var p = groupFirstPage; p < pages.Count; p++)
             {
                 var (free, score) = pages[p].FindBest(w, h);
                 if (free >= 0 && score < best.Score) best = (p, free, score);

@@ -19,8 +19,14 @@ public static class SpriteBaker
     /// </summary>
     public const float DefaultPixelsPerUnit = DesignPixelsPerUnit;
 
+    /// <summary>The list, in the sprites folder, of the sprites the first scene draws (one name a line, # comments).</summary>
+    public const string FirstPageListFileName = "first-page.txt";
+
     public static SpriteBakeResult Bake(string spritesFolder, string bundlePath, SpriteBakeOptions options)
     {
+        var firstPageList = Path.Combine(spritesFolder, FirstPageListFileName);
+        if (options.FirstPageSprites.Count == 0 && File.Exists(firstPageList))
+            options = options with { FirstPageSprites = ReadNameList(firstPageList) };
         var sources = SpriteSourceFinder.Find(spritesFolder);
         var sprites = RasterizeAll(sources, options.PixelsPerUnit);
         var atlas = Pack(sprites, options);
@@ -63,7 +69,10 @@ public static class SpriteBaker
     /// <summary>Packs drawn sprites onto pages and composes the pages.</summary>
     public static SpriteAtlas Pack(IReadOnlyList<RasterSprite> sprites, SpriteBakeOptions options)
     {
-        var packed = AtlasPacker.Pack(sprites.Select(s => new PackItem(s.Name, s.Width, s.Height)).ToList(), options.MaxPageSize, options.Padding);
+        var unknown = options.FirstPageSprites.Except(sprites.Select(s => s.Name)).Order(StringComparer.Ordinal).ToList();
+        if (unknown.Count > 0) throw new BakeException($"{FirstPageListFileName} names sprites that do not exist: {string.Join(", ", unknown)}");
+        var items = sprites.Select(s => new PackItem(s.Name, s.Width, s.Height, options.FirstPageSprites.Contains(s.Name) ? 0 : 1)).ToList();
+        var packed = AtlasPacker.Pack(items, options.MaxPageSize, options.Padding);
         var pages = packed.PageSizes.Select(s => new AtlasPage(s.Width, s.Height, new byte[s.Width * s.Height * 4])).ToList();
         var entries = new List<SpriteBundleWriter.Entry>(sprites.Count);
         for (var i = 0; i < sprites.Count; i++)
@@ -76,6 +85,13 @@ public static class SpriteBaker
         }
         return new SpriteAtlas(pages, entries);
     }
+
+    /// <summary>Names one per line; blank lines and text after # are ignored.</summary>
+    public static HashSet<string> ReadNameList(string path) =>
+        File.ReadAllLines(path)
+            .Select(l => (l.IndexOf('#') is var hash and >= 0 ? l[..hash] : l).Trim())
+            .Where(l => l.Length > 0)
+            .ToHashSet(StringComparer.Ordinal);
 
     public static byte[] EncodePng(int width, int height, byte[] rgba)
     {
