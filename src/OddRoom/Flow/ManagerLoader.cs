@@ -33,25 +33,6 @@ public sealed class ManagerLoader : Component
         if (EffectsManager.instance is not { IsAlive: true }) Create(effectsManager, nameof(effectsManager));
     }
 
-    /// <summary>
-    /// The managers a run needs, made from their templates in the same order, for a host that
-    /// opens a scene other than the splash (development and screenshots).
-    /// </summary>
-    public static void CreateManagers(Runtime runtime)
-    {
-        var loader = runtime.CreateObject("manager_loader");
-        loader.SetActive(false);
-        var component = loader.AddComponent<ManagerLoader>();
-        component.assetBundleManager = runtime.Templates.Get(nameof(AssetBundleManager));
-        component.gameFlowManager = runtime.Templates.Get(nameof(GameFlowManager));
-        component.gameManager = runtime.Templates.Get(nameof(GameManager));
-        component.globalPrefsManager = runtime.Templates.Get(nameof(GlobalPrefsManager));
-        component.audioManager = runtime.Templates.Get(nameof(AudioManager));
-        component.toolboxManager = runtime.Templates.Get(nameof(ToolboxManager));
-        component.effectsManager = runtime.Templates.Get(nameof(EffectsManager));
-        loader.SetActive(true);
-    }
-
     private void Create(Template? template, string field)
     {
         if (template is null) throw new FatalException($"{Describe()}: the {field} template is not set, so the game cannot start");

@@ -1,4 +1,5 @@
 using OddRoom.Engine.Hosting;
+using OddRoom.Engine.UI;
 using OddRoom.Interaction;
 using OddRoom.Services.Sdk;
 using OddRoom.State;
@@ -29,5 +30,15 @@ public sealed class DirectSceneStartTests : IDisposable
         Assert.True(_host.Find("brush_pickup").ActiveInHierarchy);
         Assert.Equal("Кисть", LocalizationManager.GetInstance().GetLocalizedValue("item_brush"));
         Assert.DoesNotContain(_host.Log.Lines, l => l.Level == Engine.Logging.LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_scene_opened_by_name_fills_its_texts_in_the_chosen_language()
+    {
+        GameSetup.Start(_host.Runtime, "Room1Wall2Mirror", "ru");
+        _host.Step(3);
+
+        var text = _host.Get<TextField>("mirror_ilvara_says/canvas/text");
+        Assert.StartsWith("Принеси мне", text.Text, StringComparison.Ordinal);
     }
 }
