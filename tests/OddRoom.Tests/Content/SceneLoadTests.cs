@@ -42,12 +42,13 @@ public sealed class SceneLoadTests : IDisposable
     {
         // The first frame then decodes one small page; see Sprites/first-page.txt.
         Assert.Equal(GameSetup.FirstScene, _game.Showing);
-        var drawn = _game.Runtime.SceneRoots
-            .SelectMany(r => r.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
-            .Where(r => r.Sprite is not null)
+        var roots = _game.Runtime.SceneRoots;
+        var drawn = roots.SelectMany(r => r.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)).Select(r => r.Sprite)
+            .Concat(roots.SelectMany(r => r.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true)).Select(i => i.Sprite))
+            .OfType<Sprite>()
             .ToList();
-        Assert.NotEmpty(drawn);
-        Assert.All(drawn, r => Assert.True(r.Sprite!.Page == 0, $"{r.Sprite.Name} is on page {r.Sprite.Page}"));
+        Assert.True(drawn.Count >= 3, "the splash draws its background, logo and veil");
+        Assert.All(drawn, s => Assert.True(s.Page == 0, $"{s.Name} is on page {s.Page}"));
     }
 
     [Fact]
