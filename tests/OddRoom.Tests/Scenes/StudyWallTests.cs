@@ -183,6 +183,26 @@ public sealed class StudyWallTests : IDisposable
     }
 
     [Fact]
+    public void The_brass_key_once_the_safe_shows_it_is_picked_up_with_a_tap()
+    {
+        _game.Enter("Room1Wall4Cut1");
+        Assert.False(Active("symbol_safe/brass_key"));
+
+        // What the opened safe does: the key's item becomes visible.
+        var key = _game.Item(25);
+        key.isVisible = true;
+        key.Update();
+        _game.Enter(Wall);
+        _game.Enter("Room1Wall4Cut1");
+        Assert.True(Active("symbol_safe/brass_key"));
+
+        _game.Host.Tap("symbol_safe/brass_key");
+        _game.Host.StepSeconds(0.4);
+        Assert.True(_game.Item(25).hasBeenCollected);
+        Assert.Contains(_game.Item(25), ToolboxManager.instance!.GetToolboxItems());
+    }
+
+    [Fact]
     public void A_collected_item_taken_from_the_study_is_selectable_and_shows_on_the_toolbox_button()
     {
         _game.Enter("Room1Wall4Cut2");
