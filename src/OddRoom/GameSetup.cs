@@ -12,16 +12,19 @@ public static class GameSetup
 
     /// <summary>
     /// Loads the first scene (whose start-up creates the managers) and applies a language chosen
-    /// on the command line, which also counts as the first start's language choice.
+    /// on the command line, which also counts as the first start's language choice. Another scene
+    /// asked for by name (a development run) follows at once, so it runs with the managers and
+    /// the language as it would in the game.
     /// </summary>
     public static void Start(Runtime runtime, string? scene = null, string? language = null)
     {
         LocalizationManager.Reset();
-        runtime.Scenes.LoadNow(scene ?? FirstScene);
+        runtime.Scenes.LoadNow(FirstScene);
         if (language is not null && GlobalPrefsManager.instance is not null)
         {
             GlobalPrefsManager.SetLanguage(LocalizationManager.StringToLanguage(language));
             GlobalPrefsManager.SetHasBeenLanguageSelectShown();
         }
+        if (scene is not null && scene != FirstScene && runtime.Fatal is null) runtime.Scenes.LoadNow(scene);
     }
 }
