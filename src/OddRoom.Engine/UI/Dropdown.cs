@@ -48,6 +48,9 @@ public sealed class Dropdown : Component, IUiClickReceiver
     /// <summary>Space between the list's edge and its options, in canvas units.</summary>
     public float ListPadding { get; set; } = 4f;
 
+    /// <summary>Space between an option's edges and its label, in canvas units.</summary>
+    public float ItemTextInset { get; set; } = 16f;
+
     /// <summary>Drawn under each option, tinted by the item colours (so a clear item colour hides it until pointed at).</summary>
     public Sprite? ItemSprite { get; set; }
 
@@ -137,7 +140,7 @@ public sealed class Dropdown : Component, IUiClickReceiver
             var lrt = label.AddComponent<RectTransform>();
             lrt.AnchorMin = Vector2.Zero;
             lrt.AnchorMax = Vector2.One;
-            lrt.SizeDelta = new Vector2(-32, 0);
+            lrt.SizeDelta = new Vector2(-2 * ItemTextInset, 0);
             var text = label.AddComponent<TextField>();
             text.Text = Options[i];
             text.Font = caption?.Font;

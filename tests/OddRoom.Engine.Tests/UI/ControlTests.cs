@@ -232,6 +232,7 @@ public sealed class ControlTests : IDisposable
         dropdown.ListSliceBorder = 30;
         dropdown.ListPadding = 20;
         dropdown.ItemSprite = host.Runtime.Sprites.Get("box");
+        dropdown.ItemTextInset = 40;
         host.TapUi("UI/Language");
 
         var plate = host.Get<Image>("UI/Dropdown List");
@@ -248,6 +249,8 @@ public sealed class ControlTests : IDisposable
             var r = item.RectTransform.CanvasRect;
             Assert.Equal(new Vector2(1020, 800 - 20 - 50 * (i + 1)), r.Min);
             Assert.Equal(new Vector2(260, 50), r.Size);
+            var label = host.Get<RectTransform>($"UI/Dropdown List/Item {i}/Label").CanvasRect;
+            Assert.Equal(new Vector2(1060, 180), new Vector2(label.X, label.Width));
         }
     }
 
