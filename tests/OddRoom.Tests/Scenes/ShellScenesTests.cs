@@ -183,12 +183,17 @@ public sealed class ShellScenesTests : IDisposable
     public void Every_text_of_the_shell_fits_its_box_and_has_its_glyphs(string code)
     {
         Restart(code);
-        foreach (var scene in new[] { "MainMenu", "LanguageSelect", "GameSettings", "HowToPlay", "Walkthrough", "AboutUs", "Toolbox", "EndingCredits" })
+        // The cutscenes' subtitle lines are set while the opening veil covers them, then wait switched off.
+        foreach (var scene in new[] { "MainMenu", "LanguageSelect", "GameSettings", "HowToPlay", "Walkthrough", "AboutUs", "Toolbox", "Intro1", "Outro1", "EndingCredits" })
         {
             Host.LoadScene(scene);
             Host.Step(2);
-            foreach (var text in _game.Runtime.FindAll<TextField>().Where(t => !string.IsNullOrEmpty(t.Text)))
-                AssertFits(text, $"{scene} {text.Object.Path} in {code}");
+            var texts = _game.Runtime.FindAll<TextField>(includeInactive: true).Where(t => !string.IsNullOrEmpty(t.Text)).ToList();
+            Assert.NotEmpty(texts);
+            var shown = _game.Runtime.FindAll<LocalizedTextController>()
+                .Concat(_game.Runtime.FindByPath("subtitles")?.GetComponentsInChildren<LocalizedTextController>(includeInactive: true) ?? []);
+            Assert.All(shown, t => Assert.False(string.IsNullOrEmpty(t.GetComponent<TextField>()!.Text), $"{scene} {t.Object.Path} is empty"));
+            foreach (var text in texts) AssertFits(text, $"{scene} {text.Object.Path} in {code}");
         }
         Assert.Empty(_game.Errors);
     }
