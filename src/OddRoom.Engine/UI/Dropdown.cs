@@ -2,6 +2,7 @@ using System.Numerics;
 using OddRoom.Engine.Core;
 using OddRoom.Engine.Data;
 using OddRoom.Engine.Mathematics;
+using OddRoom.Engine.Rendering;
 
 namespace OddRoom.Engine.UI;
 
@@ -37,6 +38,21 @@ public sealed class Dropdown : Component, IUiClickReceiver
     public float ItemHeight { get; set; } = 56f;
 
     public Color ListColor { get; set; } = new(0.12f, 0.12f, 0.15f, 1f);
+
+    /// <summary>The open list's plate, tinted by <see cref="ListColor"/>; a plain rectangle when not set.</summary>
+    public Sprite? ListSprite { get; set; }
+
+    /// <summary>Nine-slice border of <see cref="ListSprite"/> in sprite pixels.</summary>
+    public float ListSliceBorder { get; set; }
+
+    /// <summary>Space between the list's edge and its options, in canvas units.</summary>
+    public float ListPadding { get; set; } = 4f;
+
+    /// <summary>Space between an option's edges and its label, in canvas units.</summary>
+    public float ItemTextInset { get; set; } = 16f;
+
+    /// <summary>Drawn under each option, tinted by the item colours (so a clear item colour hides it until pointed at).</summary>
+    public Sprite? ItemSprite { get; set; }
 
     public Color ItemColor { get; set; } = new(1f, 1f, 1f, 0f);
 
@@ -91,12 +107,16 @@ public sealed class Dropdown : Component, IUiClickReceiver
         _blocker.AddComponent<Image>().Color = Color.Clear;
         _blocker.AddComponent<DropdownBlocker>().Owner = this;
 
-        var height = ItemHeight * Options.Count + 8;
+        var pad = ListPadding;
+        var height = ItemHeight * Options.Count + 2 * pad;
         var y = at.Y - height;
         if (y < 0 && at.YMax + height <= canvasRect.Height) y = at.YMax;
         _list = Runtime.CreateObject("Dropdown List", root);
         Stretch(_list.AddComponent<RectTransform>(), new Rect(at.X, Math.Max(0, y), at.Width, height));
-        _list.AddComponent<Image>().Color = ListColor;
+        var plate = _list.AddComponent<Image>();
+        plate.Color = ListColor;
+        plate.Sprite = ListSprite;
+        plate.SliceBorder = ListSliceBorder;
 
         var caption = CaptionText;
         for (var i = 0; i < Options.Count; i++)
@@ -106,9 +126,11 @@ public sealed class Dropdown : Component, IUiClickReceiver
             rt.AnchorMin = new Vector2(0, 1);
             rt.AnchorMax = new Vector2(1, 1);
             rt.Pivot = new Vector2(0.5f, 1);
-            rt.SizeDelta = new Vector2(-8, ItemHeight);
-            rt.AnchoredPosition = new Vector2(0, -4 - i * ItemHeight);
-            item.AddComponent<Image>().Color = i == Value ? SelectedItemColor : ItemColor;
+            rt.SizeDelta = new Vector2(-2 * pad, ItemHeight);
+            rt.AnchoredPosition = new Vector2(0, -pad - i * ItemHeight);
+            var back = item.AddComponent<Image>();
+            back.Color = i == Value ? SelectedItemColor : ItemColor;
+            back.Sprite = ItemSprite;
             var entry = item.AddComponent<DropdownItem>();
             entry.Owner = this;
             entry.Index = i;
@@ -118,7 +140,7 @@ public sealed class Dropdown : Component, IUiClickReceiver
             var lrt = label.AddComponent<RectTransform>();
             lrt.AnchorMin = Vector2.Zero;
             lrt.AnchorMax = Vector2.One;
-            lrt.SizeDelta = new Vector2(-32, 0);
+            lrt.SizeDelta = new Vector2(-2 * ItemTextInset, 0);
             var text = label.AddComponent<TextField>();
             text.Text = Options[i];
             text.Font = caption?.Font;

@@ -224,6 +224,37 @@ public sealed class ControlTests : IDisposable
     }
 
     [Fact]
+    public void An_open_drop_down_draws_its_list_and_options_with_the_given_art_inside_its_padding()
+    {
+        var host = _world.Host;
+        var dropdown = host.Get<Dropdown>("UI/Language");
+        dropdown.ListSprite = host.Runtime.Sprites.Get("wide");
+        dropdown.ListSliceBorder = 30;
+        dropdown.ListPadding = 20;
+        dropdown.ItemSprite = host.Runtime.Sprites.Get("box");
+        dropdown.ItemTextInset = 40;
+        host.TapUi("UI/Language");
+
+        var plate = host.Get<Image>("UI/Dropdown List");
+        Assert.Equal("wide", plate.Sprite!.Name);
+        Assert.Equal(30, plate.SliceBorder);
+        // Three options of 50 and the padding above and below, hanging from the control's bottom edge.
+        var list = plate.RectTransform.CanvasRect;
+        Assert.Equal(new Vector2(300, 190), list.Size);
+        Assert.Equal(800 - 190, list.Y, 3);
+        for (var i = 0; i < 3; i++)
+        {
+            var item = host.Get<Image>($"UI/Dropdown List/Item {i}");
+            Assert.Equal("box", item.Sprite!.Name);
+            var r = item.RectTransform.CanvasRect;
+            Assert.Equal(new Vector2(1020, 800 - 20 - 50 * (i + 1)), r.Min);
+            Assert.Equal(new Vector2(260, 50), r.Size);
+            var label = host.Get<RectTransform>($"UI/Dropdown List/Item {i}/Label").CanvasRect;
+            Assert.Equal(new Vector2(1060, 180), new Vector2(label.X, label.Width));
+        }
+    }
+
+    [Fact]
     public void A_click_outside_an_open_drop_down_closes_it_without_a_change()
     {
         var host = _world.Host;

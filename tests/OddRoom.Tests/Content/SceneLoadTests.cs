@@ -33,7 +33,9 @@ public sealed class SceneLoadTests : IDisposable
     {
         var names = typeof(Constants).GetFields()
             .Where(f => f.IsLiteral && f.Name.StartsWith("SCENE_", StringComparison.Ordinal))
-            .Select(f => (string)f.GetRawConstantValue()!);
+            .Select(f => (string)f.GetRawConstantValue()!)
+            // SCENE_PREFS and its key name the file the scene position is saved in, not a scene.
+            .Where(name => !Path.HasExtension(name));
         foreach (var name in names) Assert.True(_game.Runtime.Scenes.Catalogue.Contains(name), $"no scene {name}");
     }
 
