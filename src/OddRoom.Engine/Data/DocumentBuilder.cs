@@ -3,7 +3,7 @@ using OddRoom.Engine.Core;
 namespace OddRoom.Engine.Data;
 
 /// <summary>
-/// Builds object trees from specs: first every object and component of the document, then every
+/// Builds object trees from definitions: first every object and component of the document, then every
 /// member value (so references can point anywhere in the file), template defaults before the
 /// instance's overrides. The result is not yet live; the caller puts it into the world.
 /// </summary>
@@ -18,7 +18,7 @@ internal sealed class DocumentBuilder
         var roots = new List<SceneObject>();
         var context = new BuildContext(_runtime, document.File, path => ResolveInScene(roots, path));
         var assignments = new List<Action>();
-        foreach (var spec in document.Roots) roots.Add(Create(spec, null, false, assignments, context));
+        foreach (var def in document.Roots) roots.Add(Create(def, null, false, assignments, context));
         foreach (var assign in assignments) assign();
         return roots;
     }
@@ -33,49 +33,49 @@ internal sealed class DocumentBuilder
 
     private SceneObject CreateTemplateTree(Template template, SceneObject? parent, bool isPrototype, List<Action> assignments)
     {
-        var spec = template.Spec;
+        var def = template.Definition;
         SceneObject? instanceRoot = null;
-        var context = new BuildContext(_runtime, spec.File, path => ResolveInTemplate(instanceRoot!, spec.Name, path));
-        instanceRoot = Create(spec, parent, isPrototype, assignments, context);
+        var context = new BuildContext(_runtime, def.File, path => ResolveInTemplate(instanceRoot!, def.Name, path));
+        instanceRoot = Create(def, parent, isPrototype, assignments, context);
         return instanceRoot;
     }
 
-    private SceneObject Create(ObjectSpec spec, SceneObject? parent, bool isPrototype, List<Action> assignments, BuildContext context)
+    private SceneObject Create(ObjectDef def, SceneObject? parent, bool isPrototype, List<Action> assignments, BuildContext context)
     {
         SceneObject obj;
-        if (spec.Template is not null)
+        if (def.Template is not null)
         {
-            obj = CreateTemplateTree(spec.Template, parent, isPrototype, assignments);
-            obj.Name = spec.Name;
+            obj = CreateTemplateTree(def.Template, parent, isPrototype, assignments);
+            obj.Name = def.Name;
         }
         else
         {
-            obj = new SceneObject(_runtime, spec.Name, isPrototype);
+            obj = new SceneObject(_runtime, def.Name, isPrototype);
             parent?.AttachChild(obj);
         }
 
-        if (spec.Tag is not null) obj.Tag = spec.Tag;
-        if (spec.Layer is { } layer) obj.Layer = layer;
-        if (spec.Active is { } active) obj.SetActive(active);
-        if (spec.Position is { } position) obj.LocalPosition = position;
-        if (spec.Rotation is { } rotation) obj.LocalEulerAngles = rotation;
-        if (spec.Scale is { } scale) obj.LocalScale = scale;
+        if (def.Tag is not null) obj.Tag = def.Tag;
+        if (def.Layer is { } layer) obj.Layer = layer;
+        if (def.Active is { } active) obj.SetActive(active);
+        if (def.Position is { } position) obj.LocalPosition = position;
+        if (def.Rotation is { } rotation) obj.LocalEulerAngles = rotation;
+        if (def.Scale is { } scale) obj.LocalScale = scale;
 
-        foreach (var componentSpec in spec.Components)
+        foreach (var componentDef in def.Components)
         {
-            var component = (Component)Activator.CreateInstance(componentSpec.Type)!;
+            var component = (Component)Activator.CreateInstance(componentDef.Type)!;
             obj.AddComponent(component);
-            var members = componentSpec.Members;
+            var members = componentDef.Members;
             var path = obj;
             assignments.Add(() => Assign(component, members, context, path));
         }
-        foreach (var child in spec.Children) Create(child, obj, isPrototype, assignments, context);
+        foreach (var child in def.Children) Create(child, obj, isPrototype, assignments, context);
 
-        foreach (var o in spec.Overrides)
+        foreach (var o in def.Overrides)
         {
-            var target = obj.Find(o.Path) ?? throw new DataException(spec.File, o.Line, obj.Name, $"template {spec.Template!.Name} has no object {o.Path}");
+            var target = obj.Find(o.Path) ?? throw new DataException(def.File, o.Line, obj.Name, $"template {def.Template!.Name} has no object {o.Path}");
             var component = target.GetComponent(o.ComponentType)
-                ?? throw new DataException(spec.File, o.Line, obj.Name, $"{(o.Path.Length == 0 ? obj.Name : o.Path)} has no {o.ComponentType.Name}");
+                ?? throw new DataException(def.File, o.Line, obj.Name, $"{(o.Path.Length == 0 ? obj.Name : o.Path)} has no {o.ComponentType.Name}");
             var members = o.Members;
             assignments.Add(() => Assign(component, members, context, target));
         }

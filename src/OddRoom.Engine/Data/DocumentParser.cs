@@ -10,7 +10,7 @@ using YamlDotNet.RepresentationModel;
 namespace OddRoom.Engine.Data;
 
 /// <summary>
-/// Reads scene and template files into specs. Strict: an unknown component type, member,
+/// Reads scene and template files into definitions. Strict: an unknown component type, member,
 /// template, sprite, clip or a bad value fails with the file, the line and the object path.
 /// References to objects are checked when the document is built.
 /// </summary>
@@ -45,7 +45,7 @@ internal sealed class DocumentParser
         return doc;
     }
 
-    public static ObjectSpec ParseTemplate(Runtime runtime, string file, string text)
+    public static ObjectDef ParseTemplate(Runtime runtime, string file, string text)
     {
         var parser = new DocumentParser(runtime, file);
         var root = parser.LoadRoot(text);
@@ -59,8 +59,8 @@ internal sealed class DocumentParser
     internal static object? ParseFreeValue(Runtime runtime, string file, string path, YamlNode node, Type type)
     {
         var parser = new DocumentParser(runtime, file) { _path = path };
-        var spec = parser.ParseValue(node, type);
-        return spec.Build(new BuildContext(runtime, file, _ => null) { CurrentPath = path });
+        var def = parser.ParseValue(node, type);
+        return def.Build(new BuildContext(runtime, file, _ => null) { CurrentPath = path });
     }
 
     private YamlMappingNode LoadRoot(string text)
@@ -81,29 +81,29 @@ internal sealed class DocumentParser
 
     // ----- Objects -----
 
-    private ObjectSpec ParseObject(YamlNode node, string parentPath)
+    private ObjectDef ParseObject(YamlNode node, string parentPath)
     {
         if (node is not YamlMappingNode map) throw Error(node, "an object is a mapping with name:, components:, children:...");
-        var spec = new ObjectSpec { File = _file, Line = Line(node) };
+        var def = new ObjectDef { File = _file, Line = Line(node) };
 
         var nameNode = Get(map, "name");
-        if (nameNode is not null) spec.Name = Scalars.Text(nameNode, m => Error(nameNode, m));
+        if (nameNode is not null) def.Name = Scalars.Text(nameNode, m => Error(nameNode, m));
         var saved = _path;
-        _path = Join(parentPath, spec.Name);
+        _path = Join(parentPath, def.Name);
 
         var templateNode = Get(map, "template");
         if (templateNode is not null)
         {
             var templateName = Scalars.Text(templateNode, m => Error(templateNode, m));
-            spec.Template = _runtime.Templates.Find(templateName) ?? throw Error(templateNode, $"unknown template {templateName}");
-            if (nameNode is null) spec.Name = spec.Template.Spec.Name;
+            def.Template = _runtime.Templates.Find(templateName) ?? throw Error(templateNode, $"unknown template {templateName}");
+            if (nameNode is null) def.Name = def.Template.Definition.Name;
         }
         else if (nameNode is null)
         {
             throw Error(node, "an object needs a name");
         }
 
-        _path = Join(parentPath, spec.Name);
+        _path = Join(parentPath, def.Name);
         try
         {
             foreach (var (k, v) in map.Children)
@@ -113,32 +113,32 @@ internal sealed class DocumentParser
                 switch (key)
                 {
                     case "tag":
-                        spec.Tag = Scalars.Text(v, m => Error(v, m));
+                        def.Tag = Scalars.Text(v, m => Error(v, m));
                         break;
                     case "layer":
-                        spec.Layer = ParseLayer(v);
+                        def.Layer = ParseLayer(v);
                         break;
                     case "active":
-                        spec.Active = (bool)ParseScalar(v, typeof(bool))!;
+                        def.Active = (bool)ParseScalar(v, typeof(bool))!;
                         break;
                     case "position":
-                        spec.Position = Scalars.Vector(v, 2, 3, m => Error(v, m));
+                        def.Position = Scalars.Vector(v, 2, 3, m => Error(v, m));
                         break;
                     case "rotation":
-                        spec.Rotation = ParseRotation(v);
+                        def.Rotation = ParseRotation(v);
                         break;
                     case "scale":
-                        spec.Scale = ParseScale(v);
+                        def.Scale = ParseScale(v);
                         break;
                     case "components":
-                        foreach (var c in Sequence(v, "components")) spec.Components.Add(ParseComponent(c));
+                        foreach (var c in Sequence(v, "components")) def.Components.Add(ParseComponent(c));
                         break;
                     case "children":
-                        foreach (var c in Sequence(v, "children")) spec.Children.Add(ParseObject(c, _path));
+                        foreach (var c in Sequence(v, "children")) def.Children.Add(ParseObject(c, _path));
                         break;
                     case "overrides":
-                        if (spec.Template is null) throw Error(k, "overrides: belongs to a template instance");
-                        ParseOverrides(v, spec);
+                        if (def.Template is null) throw Error(k, "overrides: belongs to a template instance");
+                        ParseOverrides(v, def);
                         break;
                 }
             }
@@ -147,7 +147,7 @@ internal sealed class DocumentParser
         {
             _path = saved;
         }
-        return spec;
+        return def;
     }
 
     private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
@@ -183,23 +183,23 @@ internal sealed class DocumentParser
         return _runtime.Layers.IndexOf(text) is var i and >= 0 ? i : throw Error(node, $"unknown layer {text}");
     }
 
-    private ComponentSpec ParseComponent(YamlNode node)
+    private ComponentDef ParseComponent(YamlNode node)
     {
         if (node is not YamlMappingNode map) throw Error(node, "a component is a mapping starting with type:");
         var typeNode = Get(map, "type") ?? throw Error(node, "a component needs type:");
         var typeName = Scalars.Text(typeNode, m => Error(typeNode, m));
         var type = _runtime.ComponentTypes.Find(typeName) ?? throw Error(typeNode, $"unknown component type {typeName}");
-        var spec = new ComponentSpec { Type = type, Line = Line(node) };
+        var def = new ComponentDef { Type = type, Line = Line(node) };
         foreach (var (k, v) in map.Children)
         {
             var key = Key(k);
             if (key == "type") continue;
-            spec.Members.Add(ParseMember(type, key, k, v));
+            def.Members.Add(ParseMember(type, key, k, v));
         }
-        return spec;
+        return def;
     }
 
-    private void ParseOverrides(YamlNode node, ObjectSpec spec)
+    private void ParseOverrides(YamlNode node, ObjectDef def)
     {
         if (node is not YamlMappingNode map) throw Error(node, "overrides: maps \"Path/ComponentType\" to member values");
         foreach (var (k, v) in map.Children)
@@ -210,9 +210,9 @@ internal sealed class DocumentParser
             var typeName = slash < 0 ? key : key[(slash + 1)..];
             var type = _runtime.ComponentTypes.Find(typeName) ?? throw Error(k, $"unknown component type {typeName}");
             if (v is not YamlMappingNode members) throw Error(v, "an override maps member names to values");
-            var o = new OverrideSpec { Path = path, ComponentType = type, Line = Line(k) };
+            var o = new OverrideDef { Path = path, ComponentType = type, Line = Line(k) };
             foreach (var (mk, mv) in members.Children) o.Members.Add(ParseMember(type, Key(mk), mk, mv));
-            spec.Overrides.Add(o);
+            def.Overrides.Add(o);
         }
     }
 
@@ -225,7 +225,7 @@ internal sealed class DocumentParser
 
     // ----- Values -----
 
-    private ValueSpec ParseValue(YamlNode node, Type type)
+    private ValueDef ParseValue(YamlNode node, Type type)
     {
         Func<string, Exception> error = m => Error(node, m);
 
@@ -354,10 +354,10 @@ internal sealed class DocumentParser
         throw Error(node, $"cannot read a {type.Name}");
     }
 
-    private ValueSpec ParseEventList(YamlNode node)
+    private ValueDef ParseEventList(YamlNode node)
     {
         if (Scalars.IsNull(node)) return new EventListValue([]);
-        var entries = new List<EventEntrySpec>();
+        var entries = new List<EventEntryDef>();
         foreach (var item in Sequence(node, "event calls"))
         {
             if (item is not YamlMappingNode map) throw Error(item, "an event call has target:, method: and optionally arg:");
@@ -378,7 +378,7 @@ internal sealed class DocumentParser
             var candidates = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
                 .Where(m => m.Name == method && m.ReturnType == typeof(void)).ToList();
             if (candidates.Count == 0) throw Error(methodNode, $"{type.Name} has no public void method {method}");
-            ValueSpec? arg = null;
+            ValueDef? arg = null;
             if (argNode is not null)
             {
                 var withArg = candidates.Where(m => m.GetParameters() is [var p] && IsScalarType(p.ParameterType) && !p.ParameterType.IsEnum && p.ParameterType != typeof(long) && p.ParameterType != typeof(double)).ToList();
@@ -389,7 +389,7 @@ internal sealed class DocumentParser
             {
                 throw Error(methodNode, $"{type.Name}.{method} takes an argument; give it with arg:");
             }
-            entries.Add(new EventEntrySpec(path, type, method, arg, Line(item)));
+            entries.Add(new EventEntryDef(path, type, method, arg, Line(item)));
         }
         return new EventListValue(entries.ToArray());
     }

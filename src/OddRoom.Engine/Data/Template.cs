@@ -9,12 +9,12 @@ namespace OddRoom.Engine.Data;
 /// </summary>
 public sealed class Template
 {
-    private readonly Func<ObjectSpec> _parse;
-    private ObjectSpec? _spec;
+    private readonly Func<ObjectDef> _parse;
+    private ObjectDef? _spec;
     private SceneObject? _prototype;
     private bool _parsing;
 
-    internal Template(string name, string file, Func<ObjectSpec> parse)
+    internal Template(string name, string file, Func<ObjectDef> parse)
     {
         Name = name;
         File = file;
@@ -25,7 +25,7 @@ public sealed class Template
 
     public string File { get; }
 
-    internal ObjectSpec Spec
+    internal ObjectDef Definition
     {
         get
         {

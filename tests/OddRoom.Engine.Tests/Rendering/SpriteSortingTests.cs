@@ -26,9 +26,9 @@ public sealed class SpriteSortingTests : IDisposable
     public void Sprites_draw_by_sorting_order_then_farther_first_and_keep_file_order_on_ties(string objects, string expected)
     {
         var yaml = "objects:\n  - name: Cam\n    tag: MainCamera\n    components: [{type: Camera}]\n";
-        foreach (var spec in objects.Split(' '))
+        foreach (var def in objects.Split(' '))
         {
-            var p = spec.Split(':');
+            var p = def.Split(':');
             yaml += $"  - name: {p[0]}\n    position: [0, 0, {p[2]}]\n    components: [{{type: SpriteRenderer, sprite: box, sortingOrder: {p[1]}}}]\n";
         }
         _world.Scene("S", yaml);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace OddRoom.Engine.Data;
 
 /// <summary>A parsed object of a scene or template file, ready to be built any number of times.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectDef
 {
     public required string File { get; init; }
     public required int Line { get; init; }
@@ -14,17 +14,17 @@ internal sealed class ObjectSpec
     public Vector3? Position { get; set; }
     public Vector3? Rotation { get; set; }
     public Vector3? Scale { get; set; }
-    public List<ComponentSpec> Components { get; } = new();
-    public List<ObjectSpec> Children { get; } = new();
+    public List<ComponentDef> Components { get; } = new();
+    public List<ObjectDef> Children { get; } = new();
 
     /// <summary>Set when this entry instantiates a template; the fields above then override its root.</summary>
     public Template? Template { get; set; }
 
-    public List<OverrideSpec> Overrides { get; } = new();
+    public List<OverrideDef> Overrides { get; } = new();
 }
 
-/// <summary>A component of an object spec with the members its file sets.</summary>
-internal sealed class ComponentSpec
+/// <summary>A component of an object definition with the members its file sets.</summary>
+internal sealed class ComponentDef
 {
     public required Type Type { get; init; }
     public required int Line { get; init; }
@@ -32,7 +32,7 @@ internal sealed class ComponentSpec
 }
 
 /// <summary>Member values set on a component inside a template instance ("Path/Type" or "Type").</summary>
-internal sealed class OverrideSpec
+internal sealed class OverrideDef
 {
     public required string Path { get; init; }
     public required Type ComponentType { get; init; }
@@ -40,12 +40,12 @@ internal sealed class OverrideSpec
     public List<MemberValue> Members { get; } = new();
 }
 
-internal sealed record MemberValue(BindableMember Member, ValueSpec Value, int Line);
+internal sealed record MemberValue(BindableMember Member, ValueDef Value, int Line);
 
 /// <summary>The parsed content of a scene file: its root objects.</summary>
 internal sealed class SceneDocument
 {
     public required string Name { get; init; }
     public required string File { get; init; }
-    public List<ObjectSpec> Roots { get; } = new();
+    public List<ObjectDef> Roots { get; } = new();
 }

@@ -4,20 +4,20 @@ using OddRoom.Engine.Core;
 namespace OddRoom.Engine.Data;
 
 /// <summary>A value read from a data file, turned into a fresh object each time a document is built.</summary>
-internal abstract class ValueSpec
+internal abstract class ValueDef
 {
     public abstract object? Build(BuildContext context);
 }
 
 /// <summary>An immutable value shared by every build (numbers, strings, sprites, templates...).</summary>
-internal sealed class ConstantValue(object? value) : ValueSpec
+internal sealed class ConstantValue(object? value) : ValueDef
 {
     public object? Value { get; } = value;
 
     public override object? Build(BuildContext context) => Value;
 }
 
-internal sealed class ArrayValue(Type elementType, ValueSpec[] items) : ValueSpec
+internal sealed class ArrayValue(Type elementType, ValueDef[] items) : ValueDef
 {
     public override object? Build(BuildContext context)
     {
@@ -27,7 +27,7 @@ internal sealed class ArrayValue(Type elementType, ValueSpec[] items) : ValueSpe
     }
 }
 
-internal sealed class ListValue(Type listType, ValueSpec[] items) : ValueSpec
+internal sealed class ListValue(Type listType, ValueDef[] items) : ValueDef
 {
     public override object? Build(BuildContext context)
     {
@@ -38,7 +38,7 @@ internal sealed class ListValue(Type listType, ValueSpec[] items) : ValueSpec
 }
 
 /// <summary>A nested record (a plain class with a parameterless constructor).</summary>
-internal sealed class RecordValue(Type type, MemberValue[] members) : ValueSpec
+internal sealed class RecordValue(Type type, MemberValue[] members) : ValueDef
 {
     public override object? Build(BuildContext context)
     {
@@ -49,13 +49,13 @@ internal sealed class RecordValue(Type type, MemberValue[] members) : ValueSpec
 }
 
 /// <summary>"@Path/To/Object": an object of the same file.</summary>
-internal sealed class ObjectRefValue(string path, int line) : ValueSpec
+internal sealed class ObjectRefValue(string path, int line) : ValueDef
 {
     public override object? Build(BuildContext context) => context.ResolveObject(path, line);
 }
 
 /// <summary>"@Path/To/Object" for a component-typed member: that object's component of the member's type.</summary>
-internal sealed class ComponentRefValue(string path, Type componentType, int line) : ValueSpec
+internal sealed class ComponentRefValue(string path, Type componentType, int line) : ValueDef
 {
     public override object? Build(BuildContext context)
     {
@@ -66,7 +66,7 @@ internal sealed class ComponentRefValue(string path, Type componentType, int lin
 }
 
 /// <summary>{template: Name} for a component-typed member: the template's stored root component.</summary>
-internal sealed class PrototypeComponentValue(Template template, Type componentType, int line) : ValueSpec
+internal sealed class PrototypeComponentValue(Template template, Type componentType, int line) : ValueDef
 {
     public override object? Build(BuildContext context)
     {
@@ -76,9 +76,9 @@ internal sealed class PrototypeComponentValue(Template template, Type componentT
     }
 }
 
-internal sealed record EventEntrySpec(string TargetPath, Type TargetType, string Method, ValueSpec? Argument, int Line);
+internal sealed record EventEntryDef(string TargetPath, Type TargetType, string Method, ValueDef? Argument, int Line);
 
-internal sealed class EventListValue(EventEntrySpec[] entries) : ValueSpec
+internal sealed class EventListValue(EventEntryDef[] entries) : ValueDef
 {
     public override object? Build(BuildContext context)
     {
