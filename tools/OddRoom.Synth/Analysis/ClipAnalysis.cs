@@ -76,7 +76,7 @@ public static class ClipAnalysis
         float[] mono = Mono(buffer);
         int from = Math.Clamp((int)(fromSeconds * AudioBuffer.SampleRate), 0, mono.Length);
         int to = Math.Clamp((int)((toSeconds ?? buffer.DurationSeconds) * AudioBuffer.SampleRate), from, mono.Length);
-        return Spectrum.Centroid(mono.AsSpan(from, to - from));
+        return FrequencyAnalysis.Centroid(mono.AsSpan(from, to - from));
     }
 
     /// <summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace OddRoom.Synth.Analysis;
 
 /// <summary>Short-time spectra of a signal (Hann-windowed 2048-point frames, half overlapping).</summary>
-public static class Spectrum
+public static class FrequencyAnalysis
 {
     private const int Size = 2048;
 
