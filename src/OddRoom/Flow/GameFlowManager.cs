@@ -12,35 +12,22 @@ namespace OddRoom.Flow;
 /// of scenes to go back through, saved after every change. Every move loads its scene
 /// asynchronously after setting the leaving scene's transition trigger.
 /// </summary>
-public sealed class GameFlowManager : Component
+public sealed class GameFlowManager : KeptManager<GameFlowManager>
 {
     public const string TransitionTag = "SceneTransition";
     public const string TransitionTrigger = "Start";
 
-    public static GameFlowManager? instance;
 
     public ScenePrefs? scenePrefs;
     public List<SceneModel> roomScenes = new();
     public List<SceneModel> detailScenes = new();
     public SceneLoadHandle? asyncSceneLoadOperation;
 
-    protected override void OnCreate()
+    protected override void OnManagerCreate()
     {
-        if (instance is { IsAlive: true } && instance != this)
-        {
-            Runtime.Destroy(Object);
-            return;
-        }
-        instance = this;
-        Runtime.KeepAcrossLoads(Object);
         scenePrefs = DataUtils.LoadDataJson<ScenePrefs>(Constants.SCENE_PREFS);
         roomScenes = Constants.ROOM1_SCENES;
         detailScenes = Constants.ROOM1_DETAIL_SCENES.ToList();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     // ----- Moves -----

@@ -9,24 +9,15 @@ namespace OddRoom.Interaction;
 /// entry never plays twice at once; every volume is scaled by the player's volume when it starts.
 /// Music is not a channel of its own: switching music stops everything and starts one entry.
 /// </summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : KeptManager<AudioManager>
 {
-    public static AudioManager? instance;
-
     public Sound[] sounds = [];
 
     private GlobalPrefsManager? globalPrefsManager;
     private Dictionary<string, bool> _isSoundPlaying = new();
 
-    protected override void OnCreate()
+    protected override void OnManagerCreate()
     {
-        if (instance is { IsAlive: true } && instance != this)
-        {
-            Runtime.Destroy(Object);
-            return;
-        }
-        instance = this;
-        Runtime.KeepAcrossLoads(Object);
         globalPrefsManager = GlobalPrefsManager.instance;
         foreach (var s in sounds)
         {
@@ -36,11 +27,6 @@ public sealed class AudioManager : Component
             voice.Pitch = s.pitch;
             s.source = voice;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Plays the first entry of that name from its start; an unknown name is ignored.</summary>

@@ -1,31 +1,14 @@
 using System.Numerics;
 using OddRoom.Engine.Core;
 using OddRoom.Engine.Data;
+using OddRoom.State;
 
 namespace OddRoom.Interaction;
 
 /// <summary>Spawns the room's shared smoke effect on an object; the effect removes itself.</summary>
-public sealed class EffectsManager : Component
+public sealed class EffectsManager : KeptManager<EffectsManager>
 {
-    public static EffectsManager? instance;
-
     public Template? smokeEffect;
-
-    protected override void OnCreate()
-    {
-        if (instance is { IsAlive: true } && instance != this)
-        {
-            Runtime.Destroy(Object);
-            return;
-        }
-        instance = this;
-        Runtime.KeepAcrossLoads(Object);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     /// <summary>A puff of smoke at the object, parented to it so it follows.</summary>
     public static void ShowSmokeEffect(SceneObject transform) => instance?.ShowEffect(null, transform);

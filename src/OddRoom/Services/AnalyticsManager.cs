@@ -7,26 +7,9 @@ using OddRoom.State;
 namespace Managers;
 
 /// <summary>Starts the app services once per run and logs the menu's analytics events.</summary>
-public sealed class AnalyticsManager : Component
+public sealed class AnalyticsManager : KeptManager<AnalyticsManager>
 {
-    private static AnalyticsManager? _instance;
     private AppServices? servicesApp;
-
-    protected override void OnCreate()
-    {
-        if (_instance is { IsAlive: true } && _instance != this)
-        {
-            Runtime.Destroy(Object);
-            return;
-        }
-        _instance = this;
-        Runtime.KeepAcrossLoads(Object);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
 
     protected override void OnFirstFrame()
     {

@@ -4,29 +4,15 @@ using OddRoom.Engine.Rendering;
 namespace OddRoom.State;
 
 /// <summary>The sprite lookup: the sprites bundle, opened once for the whole run, searched by exact name.</summary>
-public sealed class AssetBundleManager : Component
+public sealed class AssetBundleManager : KeptManager<AssetBundleManager>
 {
-    public static AssetBundleManager? instance;
-
     private SpriteBundle _bundle = SpriteBundle.Empty;
 
-    protected override void OnCreate()
+    protected override void OnManagerCreate()
     {
-        if (instance is { IsAlive: true } && instance != this)
-        {
-            Runtime.Destroy(Object);
-            return;
-        }
-        instance = this;
-        Runtime.KeepAcrossLoads(Object);
         // The runtime opened STREAMING_ASSETS_PATH/SPRITES_BUNDLE already for the scene files;
         // the lookup shares that one copy.
         _bundle = Runtime.Sprites;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>The sprite of exactly this name; none for an empty or unknown name.</summary>

@@ -10,10 +10,8 @@ namespace OddRoom.State;
 /// back, tells its receivers (the toolbox) and rewrites the item file. Also runs the play clock
 /// and the reset of a new game.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : KeptManager<GameManager>
 {
-    public static GameManager? instance;
-
     public List<GameItem> gameItems = new();
     public DataProvider<List<GameItem>> gameItemsProvider = new();
 
@@ -23,25 +21,16 @@ public sealed class GameManager : Component
     /// <summary>The play clock runs while true.</summary>
     public bool isGamePlaying;
 
-    protected override void OnCreate()
+    protected override void OnManagerCreate()
     {
-        if (instance is { IsAlive: true } && instance != this)
-        {
-            Runtime.Destroy(Object);
-            return;
-        }
-        instance = this;
-        Runtime.KeepAcrossLoads(Object);
         LoadGameItems();
         gameItemsProvider = new DataProvider<List<GameItem>>();
         Runtime.Platform.Quitting += SaveGameTime;
     }
 
-    protected override void OnDestroy()
+    protected override void OnManagerDestroy()
     {
-        if (instance != this) return;
         Runtime.Platform.Quitting -= SaveGameTime;
-        instance = null;
     }
 
     protected override void OnFirstFrame()

@@ -11,29 +11,15 @@ public delegate void GlobalPrefsChangedAction(GlobalPrefs prefs);
 /// the file, so a value written by any route is seen at once; the volume comes from memory. Every
 /// change is saved at once and announced.
 /// </summary>
-public sealed class GlobalPrefsManager : Component
+public sealed class GlobalPrefsManager : KeptManager<GlobalPrefsManager>
 {
-    public static GlobalPrefsManager? instance;
-
     public GlobalPrefs prefs = new();
 
     public event GlobalPrefsChangedAction? OnGlobalPrefsChanged;
 
-    protected override void OnCreate()
+    protected override void OnManagerCreate()
     {
-        if (instance is { IsAlive: true } && instance != this)
-        {
-            Runtime.Destroy(Object);
-            return;
-        }
-        instance = this;
-        Runtime.KeepAcrossLoads(Object);
         ReloadPrefs();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public void ReloadPrefs() => prefs = DataUtils.LoadDataJson<GlobalPrefs>(Constants.GLOBAL_PREFS) ?? new GlobalPrefs();

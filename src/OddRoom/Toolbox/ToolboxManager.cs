@@ -8,31 +8,17 @@ namespace OddRoom.Toolbox;
 /// The toolbox: the items picked up and not yet spent, always derived from the game items'
 /// flags, and the one item selected for use. Nothing of it is saved; the selection is lost at exit.
 /// </summary>
-public sealed class ToolboxManager : Component, DataReceiver<List<GameItem>>
+public sealed class ToolboxManager : KeptManager<ToolboxManager>, DataReceiver<List<GameItem>>
 {
-    public static ToolboxManager? instance;
-
     public List<GameItem>? toolboxGameItems;
     public GameItem? selectedGameItem;
     private Disposable<List<GameItem>>? disposable;
 
-    protected override void OnCreate()
+    protected override void OnManagerCreate()
     {
-        if (instance is { IsAlive: true } && instance != this)
-        {
-            Runtime.Destroy(Object);
-            return;
-        }
-        instance = this;
-        Runtime.KeepAcrossLoads(Object);
         GameManager.instance?.RegisterReceiver(this);
         toolboxGameItems ??= new List<GameItem>();
         if (GameManager.instance is { } gm) LoadToolboxList(gm.GetGameItems());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public List<GameItem> GetToolboxItems() => toolboxGameItems ??= new List<GameItem>();
