@@ -59,6 +59,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Seconds the last frame spent in the buffer swap (with software OpenGL, the rasterising).</summary>
     public double LastPresentSeconds { get; private set; }
 
+    /// <summary>Bytes of atlas page textures held now, mipmaps included (benchmarks).</summary>
+    public long ResidentTextureBytes => _pages.Values.Where(t => t.Id != 0).Sum(t => (long)t.Width * t.Height * 4 * 4 / 3);
+
     public void Render(RenderList frame)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
