@@ -86,7 +86,7 @@ internal static class MemoryBenchmark
         var sprites = SpriteBundle.Open(Path.Combine(streamingAssets, Runtime.SpritesBundleFileName));
         using var window = new RaylibWindow(Width, Height, "OddRoom memory benchmark", fullscreen: false, targetFps: 0);
         var screen = new Screen();
-        using var renderer = new RaylibRenderer(window, sprites, screen);
+        using var renderer = new RaylibRenderer(window, sprites, screen, textureBudget: BenchContent.TextureBudget);
         var runtime = new Runtime(new RuntimeOptions
         {
             Content = ContentFolder.Default(),
