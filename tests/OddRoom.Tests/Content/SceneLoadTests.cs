@@ -40,9 +40,9 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void The_first_scene_draws_only_from_the_first_atlas_page()
+    public void The_first_scene_draws_only_from_its_page_list_and_that_list_is_small()
     {
-        // The first frame then decodes one small page; see Sprites/first-page.txt.
+        // The first frame then decodes a few small pages; see Sprites/first-page.txt and pages.txt.
         Assert.Equal(GameSetup.FirstScene, _game.Showing);
         var roots = _game.Runtime.SceneRoots;
         var drawn = roots.SelectMany(r => r.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)).Select(r => r.Sprite)
@@ -50,7 +50,14 @@ public sealed class SceneLoadTests : IDisposable
             .OfType<Sprite>()
             .ToList();
         Assert.True(drawn.Count >= 3, "the splash draws its background, logo and veil");
-        Assert.All(drawn, s => Assert.True(s.Page == 0, $"{s.Name} is on page {s.Page}"));
+        var bundle = _game.Runtime.Sprites;
+        var pages = bundle.ScenePages(GameSetup.FirstScene);
+        Assert.NotNull(pages);
+        Assert.All(drawn, s => Assert.True(pages.Contains(s.Page), $"{s.Name} is on page {s.Page}, not in the splash's list"));
+        var bytes = pages.Sum(p => (long)bundle.PageSizes[p].Width * bundle.PageSizes[p].Height * 4);
+        Assert.True(bytes <= 16L << 20, $"the splash's pages take {bytes >> 20} MiB");
+        // Its own picture and the logo come first, on page 0.
+        Assert.Equal(0, bundle.Get("splash_background")!.Page);
     }
 
     [Fact]

@@ -71,7 +71,9 @@ public static class AssetValidator
 
     private static void CheckScenePages(string assets, AssetValidationInput input, ReferenceCollector collector, List<string> notes, Func<string, string> shown)
     {
-        if (input.Sprites is not { } bundle || !bundle.SceneNames.Any())
+        // Without a bundle the sprite check has said so already.
+        if (input.Sprites is not { } bundle) return;
+        if (!bundle.SceneNames.Any())
         {
             notes.Add("no scene page lists in the sprites bundle: scenes' pages not checked");
             return;
