@@ -60,6 +60,27 @@ public sealed class SceneLoadTests : IDisposable
         Assert.Equal(0, bundle.Get("splash_background")!.Page);
     }
 
+    [Theory]
+    [InlineData("Room1Wall1", "Room1Wall4,Room1Wall2", "Room1Wall1Cut1,Room1Wall1Cut2,Room1Wall1Cut3,Room1Wall1Cut4,Room1Wall1PaperDetail,Toolbox,MainMenu")]
+    [InlineData("Room1Wall4", "Room1Wall3,Room1Wall1", "Room1Wall4Cut1,Toolbox,MainMenu")]
+    [InlineData("Room1Wall1Cut1", "Room1Wall1", "Toolbox,MainMenu")]
+    public void After_a_room_scene_loads_the_renderer_hears_the_scenes_one_move_away_the_walls_first(string scene, string first, string also)
+    {
+        // Into a close-up from its wall, as a player comes, so the way back is the wall.
+        if (scene.Contains("Cut", StringComparison.Ordinal))
+        {
+            _game.Host.LoadScene(first);
+            OddRoom.Flow.GameFlowManager.instance!.AddSceneDetail(new(1, first));
+        }
+        _game.Host.LoadScene(scene);
+
+        var next = _game.Runtime.Scenes.NextScenes;
+        Assert.Equal(first.Split(','), next.Take(first.Split(',').Length));
+        Assert.All(also.Split(','), s => Assert.Contains(s, next));
+        Assert.DoesNotContain(scene, next);
+        Assert.Equal(next.Distinct().Count(), next.Count);
+    }
+
     [Fact]
     public void Every_shipped_template_instantiates_and_runs_cleanly()
     {
