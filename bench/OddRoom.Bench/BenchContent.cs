@@ -12,6 +12,12 @@ internal sealed class BenchContent : IDisposable
 
     public string Root { get; }
 
+    /// <summary>The renderer's texture budget for the game benchmarks: ODDROOM_TEXTURE_BUDGET_MIB, else the game's own.</summary>
+    public static long TextureBudget =>
+        long.TryParse(Environment.GetEnvironmentVariable("ODDROOM_TEXTURE_BUDGET_MIB"), out var mib) && mib > 0
+            ? mib << 20
+            : Engine.Raylib.RaylibRenderer.DefaultTextureBudget;
+
     public void Write(string relativePath, string text)
     {
         var path = Path.Combine(Root, relativePath);

@@ -25,7 +25,7 @@ internal static class WallChangeBenchmark
         var sprites = SpriteBundle.Open(Path.Combine(streamingAssets, Runtime.SpritesBundleFileName));
         using var window = new RaylibWindow(1920, 1080, "OddRoom wall change benchmark", fullscreen: false, targetFps: 0);
         var screen = new Screen();
-        using var renderer = new RaylibRenderer(window, sprites, screen);
+        using var renderer = new RaylibRenderer(window, sprites, screen, textureBudget: BenchContent.TextureBudget);
         var runtime = new Runtime(new RuntimeOptions
         {
             Content = ContentFolder.Default(),
@@ -55,12 +55,13 @@ internal static class WallChangeBenchmark
                 for (var w = 0; w < walls; w++)
                 {
                     (lap == 0 ? cold : warm).Add(TurnRight(runtime, renderer));
-                    // Let the new wall's entrance play out, as a player would look at it.
-                    for (var i = 0; i < 20; i++) runtime.Step(1f / 60f);
+                    // Let the new wall's entrance play out, as a player would look at it, and
+                    // the pages of the scenes around it arrive.
+                    for (var i = 0; i < 20 || (!renderer.IsSettled && i < 600); i++) runtime.Step(1f / 60f);
                 }
             }
 
-            Console.WriteLine($"Wall change benchmark: {walls} walls, 1920x1080, first lap plus {laps} laps");
+            Console.WriteLine($"Wall change benchmark: {walls} walls, 1920x1080, first lap plus {laps} laps; {renderer.UrgentUploads} pages uploaded on demand in all, textures resident at the end {renderer.ResidentTextureBytes / (1024.0 * 1024.0):F1} MiB");
             Report("first visit (scene file parsed)", cold);
             Report("later visits", warm);
             return 0;

@@ -5,100 +5,168 @@ using RL = Raylib_cs.Raylib;
 namespace OddRoom.Engine.Raylib;
 
 /// <summary>
-/// Decodes the atlas pages' PNGs on background threads from the moment the window opens. A 4096
-/// square page takes about 300 ms to decode, which the first look at a scene would otherwise
-/// stall on. A page asked for before a worker reached it is decoded at once on the asking thread.
-/// Decoded images belong to whoever takes them (they must unload them).
+/// Decodes atlas pages' PNGs on a background thread, the pages asked for first, so the main
+/// thread only uploads. A full 2048 square page takes tens of milliseconds to decode, which a
+/// scene's first frame would otherwise stall on. At most <see cref="MaxWaiting"/> decoded pages
+/// wait for their upload at once, so decoding ahead never holds more than that in memory. A page
+/// needed before the worker reached it is decoded at once on the asking thread. Decoded images
+/// belong to whoever takes them (they must unload them).
 /// </summary>
 public sealed class PageDecoder : IDisposable
 {
-    private const int Unclaimed = 0, Claimed = 1, Taken = 2;
+    public const int MaxWaiting = 1;
+
+    private enum State { None, Decoding, Decoded }
 
     private readonly SpriteBundle _sprites;
-    private readonly int[] _state;
-    private readonly TaskCompletionSource<Image>[] _decoded;
-    private readonly Thread[] _workers;
-    private int _next;
-    private volatile bool _stopping;
+    private readonly object _gate = new();
+    private readonly State[] _state;
+    private readonly Image[] _images;
+    private readonly List<int> _queue = new();
+    private readonly Thread _worker;
+    private int _waiting;
+    private bool _stopping;
 
-    public PageDecoder(SpriteBundle sprites, int workers = 2)
+    public PageDecoder(SpriteBundle sprites)
     {
         _sprites = sprites;
         var count = sprites.PageSizes.Count;
-        _state = new int[count];
-        _decoded = new TaskCompletionSource<Image>[count];
-        for (var i = 0; i < count; i++) _decoded[i] = new TaskCompletionSource<Image>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _workers = new Thread[Math.Clamp(workers, 0, count)];
-        for (var i = 0; i < _workers.Length; i++)
+        _state = new State[count];
+        _images = new Image[count];
+        _worker = new Thread(Work) { IsBackground = true, Name = "page decoder", Priority = ThreadPriority.BelowNormal };
+        _worker.Start();
+    }
+
+    public int PageCount => _state.Length;
+
+    /// <summary>The pages to decode next, in order; replaces what was asked for before.</summary>
+    public void Request(IEnumerable<int> pages)
+    {
+        lock (_gate)
         {
-            _workers[i] = new Thread(Work) { IsBackground = true, Name = "page decoder", Priority = ThreadPriority.BelowNormal };
-            _workers[i].Start();
+            _queue.Clear();
+            foreach (var p in pages)
+                if (p >= 0 && p < _state.Length) _queue.Add(p);
+            Monitor.PulseAll(_gate);
         }
     }
 
-    public int PageCount => _decoded.Length;
-
-    /// <summary>A page that finished decoding and nobody took yet, if there is one.</summary>
-    public bool TryTakeReady(out int page, out Image image)
+    /// <summary>A decoded page, if the worker has finished it.</summary>
+    public bool TryTake(int page, out Image image)
     {
-        for (page = 0; page < _decoded.Length; page++)
+        lock (_gate)
         {
-            if (!_decoded[page].Task.IsCompleted || Volatile.Read(ref _state[page]) != Claimed) continue;
-            if (Interlocked.CompareExchange(ref _state[page], Taken, Claimed) != Claimed) continue;
-            image = _decoded[page].Task.Result;
+            if (_state[page] != State.Decoded)
+            {
+                image = default;
+                return false;
+            }
+            image = TakeLocked(page);
             return true;
         }
-        image = default;
-        return false;
     }
 
     /// <summary>
-    /// The decoded page: waits for a worker that is on it, or decodes it here when none started.
-    /// An image with no data means the page could not be decoded. Each page is handed out once.
+    /// The decoded page: waits for the worker when it is on it, or decodes it here. An image with
+    /// no data means the page could not be decoded.
     /// </summary>
     public Image Take(int page)
     {
-        if (Interlocked.CompareExchange(ref _state[page], Claimed, Unclaimed) == Unclaimed) _decoded[page].SetResult(Decode(page));
-        var image = _decoded[page].Task.Result;
-        return Interlocked.Exchange(ref _state[page], Taken) == Taken ? default : image;
+        lock (_gate)
+        {
+            while (_state[page] == State.Decoding) Monitor.Wait(_gate);
+            if (_state[page] == State.Decoded) return TakeLocked(page);
+            _state[page] = State.Decoding;
+        }
+        var image = Decode(page);
+        lock (_gate)
+        {
+            _state[page] = State.None;
+            Monitor.PulseAll(_gate);
+        }
+        return image;
+    }
+
+    /// <summary>Frees decoded pages that are no longer asked for.</summary>
+    public void DropUnrequested()
+    {
+        lock (_gate)
+        {
+            for (var p = 0; p < _state.Length; p++)
+                if (_state[p] == State.Decoded && !_queue.Contains(p))
+                {
+                    var image = TakeLocked(p);
+                    if (IsLoaded(image)) RL.UnloadImage(image);
+                }
+        }
+    }
+
+    private Image TakeLocked(int page)
+    {
+        var image = _images[page];
+        _images[page] = default;
+        _state[page] = State.None;
+        _waiting--;
+        Monitor.PulseAll(_gate);
+        return image;
     }
 
     private void Work()
     {
-        while (!_stopping)
+        while (true)
         {
-            var page = Interlocked.Increment(ref _next) - 1;
-            if (page >= _decoded.Length) return;
-            if (Interlocked.CompareExchange(ref _state[page], Claimed, Unclaimed) != Unclaimed) continue;
-            _decoded[page].SetResult(Decode(page));
+            int page;
+            lock (_gate)
+            {
+                while (!_stopping && (_waiting >= MaxWaiting || (page = NextLocked()) < 0)) Monitor.Wait(_gate);
+                if (_stopping) return;
+                page = NextLocked();
+                _state[page] = State.Decoding;
+            }
+            var image = Decode(page);
+            lock (_gate)
+            {
+                _images[page] = image;
+                _state[page] = State.Decoded;
+                _waiting++;
+                Monitor.PulseAll(_gate);
+            }
         }
+    }
+
+    private int NextLocked()
+    {
+        foreach (var p in _queue)
+            if (_state[p] == State.None) return p;
+        return -1;
     }
 
     private Image Decode(int page)
     {
         try
         {
-            var png = _sprites.GetPageImage(page).ToArray();
-            return RL.LoadImageFromMemory(".png", png);
+            var image = RL.LoadImageFromMemory(".png", _sprites.GetPageImage(page));
+            // Mipmaps are made here, off the main thread, for the few pages that have them.
+            if (IsLoaded(image) && _sprites.PageHasMipmaps(page)) RL.ImageMipmaps(ref image);
+            return image;
         }
-        catch (Exception)
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             return default;
         }
     }
 
-    /// <summary>Stops the workers and frees every decoded image nobody took.</summary>
+    /// <summary>Stops the worker and frees every decoded image nobody took.</summary>
     public void Dispose()
     {
-        _stopping = true;
-        foreach (var worker in _workers) worker.Join();
-        for (var page = 0; page < _decoded.Length; page++)
+        lock (_gate)
         {
-            if (!_decoded[page].Task.IsCompleted) continue;
-            if (Interlocked.Exchange(ref _state[page], Taken) == Taken) continue;
-            var image = _decoded[page].Task.Result;
-            if (IsLoaded(image)) RL.UnloadImage(image);
+            _stopping = true;
+            Monitor.PulseAll(_gate);
         }
+        _worker.Join();
+        for (var page = 0; page < _state.Length; page++)
+            if (_state[page] == State.Decoded && IsLoaded(_images[page])) RL.UnloadImage(_images[page]);
     }
 
     public static unsafe bool IsLoaded(Image image) => image.Data != null && image.Width > 0 && image.Height > 0;

@@ -12,10 +12,13 @@ namespace OddRoom.Engine.Raylib;
 /// sprites as textured quads from their atlas pages, then the user interface (images and text)
 /// scaled from canvas units to the viewport. Quads are batched while the texture and material
 /// stay the same: plain sprites of one page draw in one batch; a dissolve or outline material
-/// draws its sprite on its own with its shader and parameters. Pages are decoded in the
-/// background from the start (<see cref="PageDecoder"/>) and uploaded one per frame as they are
-/// ready, or at once when a sprite needs them first, with mipmaps and trilinear filtering, which
-/// keeps them crisp when the window is smaller than the art. Text is rasterised at the pixel size it is drawn at (<see cref="GlyphCache"/>).
+/// draws its sprite on its own with its shader and parameters. Text is rasterised at the pixel
+/// size it is drawn at (<see cref="GlyphCache"/>).
+/// Atlas pages follow the scenes (<see cref="PagePlan"/>): the showing scene's pages are on the
+/// GPU before its first frame draws; those of the scenes one move away are decoded in the
+/// background (<see cref="PageDecoder"/>) and uploaded a strip at a time within a few
+/// milliseconds a frame; pages nobody needs go once the budget is full. Only pages marked for
+/// mipmaps get them (and trilinear filtering); the rest are drawn bilinear.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -23,16 +26,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly SpriteBundle _sprites;
     private readonly Screen _screen;
     private readonly Logger _log;
+    /// <summary>Texture bytes the atlas pages may hold together by default.</summary>
+    public const long DefaultTextureBudget = 128L << 20;
+
+    /// <summary>Time a frame may spend uploading pages that are not drawn yet.</summary>
+    public static readonly TimeSpan DefaultUploadSlice = TimeSpan.FromMilliseconds(4);
+
     private readonly Dictionary<int, Texture2D> _pages = new();
     private readonly GlyphCache _glyphs;
     private readonly PageDecoder _decoder;
+    private readonly PagePlan _plan;
+    private readonly HashSet<(string Scene, int Page)> _reportedStrays = new();
+    private PartialUpload? _partial;
+    private string _scene = "";
     private SpriteShaders? _shaders;
     private string? _capturePath;
     private uint _texture;
     private bool _inQuads;
     private CursorShape _cursor;
 
-    public RaylibRenderer(RaylibWindow window, SpriteBundle sprites, Screen screen, Logger? log = null)
+    public RaylibRenderer(RaylibWindow window, SpriteBundle sprites, Screen screen, Logger? log = null, long textureBudget = DefaultTextureBudget, TimeSpan? uploadSlice = null)
     {
         _window = window;
         _sprites = sprites;
@@ -40,7 +53,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _log = log ?? new Logger();
         _glyphs = new GlyphCache(_log);
         _decoder = new PageDecoder(sprites);
+        _plan = new PagePlan(sprites, textureBudget);
+        UploadSlice = uploadSlice ?? DefaultUploadSlice;
+        NativeMemory.ReturnLargeBlocks();
     }
+
+    /// <summary>Time a frame may spend uploading pages ahead of need.</summary>
+    public TimeSpan UploadSlice { get; set; }
+
+    /// <summary>Whether pages of the next scenes are prepared ahead (benchmarks turn it off to compare).</summary>
+    public bool Prefetch { get; set; } = true;
+
+    /// <summary>Pages uploaded because a frame needed them at once (not prepared in time), for benchmarks.</summary>
+    public int UrgentUploads { get; private set; }
+
+    /// <summary>True when every page wanted now is on the GPU.</summary>
+    public bool IsSettled => _partial is null && _plan.Wanted.All(_pages.ContainsKey);
 
     /// <summary>Set by the host: the next frame is saved to this PNG before it is shown.</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
@@ -59,6 +87,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Seconds the last frame spent in the buffer swap (with software OpenGL, the rasterising).</summary>
     public double LastPresentSeconds { get; private set; }
 
+    /// <summary>Bytes of atlas page textures held now, mipmaps included (benchmarks).</summary>
+    public long ResidentTextureBytes => _pages.Where(kv => kv.Value.Id != 0).Sum(kv => _plan.PageBytes(kv.Key)) + (_partial is { } p ? _plan.PageBytes(p.Page) : 0);
+
     public void Render(RenderList frame)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -72,8 +103,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _shaders ??= CreateShaders();
         _glyphs.BeginFrame();
-        // The first frame goes out as soon as it can; later frames each take one ready page to the GPU.
-        if (FramesPresented > 0) UploadOneReadyPage();
+        PreparePages(frame, started);
 
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
@@ -295,34 +325,96 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private bool TryGetPage(int page, out Texture2D texture)
     {
-        if (_pages.TryGetValue(page, out texture)) return texture.Id != 0;
+        if (_pages.TryGetValue(page, out texture))
+        {
+            _plan.Touch(page);
+            return texture.Id != 0;
+        }
         if (page < 0 || page >= _decoder.PageCount)
         {
             _pages[page] = default;
             return false;
         }
-        texture = Upload(page, _decoder.Take(page));
+        // A page outside the scene's list: drawn all the same, but the list wants mending.
+        if (_sprites.ScenePages(_scene) is { } listed && !listed.Contains(page) && _reportedStrays.Add((_scene, page)))
+            _log.Warning($"Scene {_scene} draws from atlas page {page}, which its page list does not hold");
+        texture = UploadNow(page);
         return texture.Id != 0;
     }
 
-    private void UploadOneReadyPage()
+    // ----- Page residency -----
+
+    private void PreparePages(RenderList frame, long frameStarted)
     {
-        if (_decoder.TryTakeReady(out var page, out var image)) Upload(page, image);
+        _scene = frame.SceneName;
+        _plan.Update(frame.SceneName, Prefetch ? frame.NextScenes : []);
+
+        var released = false;
+        foreach (var page in _plan.ToRelease(_pages.Keys.Where(p => _pages[p].Id != 0)))
+        {
+            RL.UnloadTexture(_pages[page]);
+            _pages.Remove(page);
+            released = true;
+        }
+        if (released) NativeMemory.Trim();
+
+        // The showing scene's pages are there before it draws; this waits only for pages that
+        // could not be prepared (the first scene, or a move nobody announced).
+        foreach (var page in _plan.Required)
+            if (!_pages.ContainsKey(page)) UploadNow(page);
+        if (_partial is { } partial && !_plan.IsWanted(partial.Page))
+        {
+            partial.Abandon();
+            _partial = null;
+        }
+        _decoder.Request(_plan.Wanted.Where(p => !_pages.ContainsKey(p) && _partial?.Page != p));
+        _decoder.DropUnrequested();
+
+        // Ahead-of-need uploads never delay the first frame.
+        if (FramesPresented == 0) return;
+        var slice = UploadSlice;
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted) < slice)
+        {
+            if (_partial is null)
+            {
+                var next = _plan.Wanted.FirstOrDefault(p => !_pages.ContainsKey(p), -1);
+                if (next < 0 || !_decoder.TryTake(next, out var image)) break;
+                if (!PageDecoder.IsLoaded(image) || image.Mipmaps > 1)
+                {
+                    // Mipmapped pages go up whole: their smaller levels cannot follow in strips.
+                    Finish(next, image);
+                    continue;
+                }
+                _partial = new PartialUpload(next, image);
+            }
+            if (!_partial.Step()) continue;
+            Finish(_partial.Page, _partial.Complete());
+            _partial = null;
+        }
     }
 
-    private Texture2D Upload(int page, Raylib_cs.Image image)
+    private Texture2D UploadNow(int page)
     {
-        var texture = default(Texture2D);
-        if (PageDecoder.IsLoaded(image))
+        UrgentUploads++;
+        if (_partial is { } partial && partial.Page == page)
         {
-            texture = RL.LoadTextureFromImage(image);
-            RL.UnloadImage(image);
+            while (!partial.Step()) { }
+            _partial = null;
+            return Finish(page, partial.Complete());
         }
+        return Finish(page, _decoder.Take(page));
+    }
+
+    /// <summary>Makes the page's texture from a decoded image (unloading it), or from a finished strip upload.</summary>
+    private Texture2D Finish(int page, Raylib_cs.Image image) => Finish(page, Upload(image));
+
+    private Texture2D Finish(int page, Texture2D texture)
+    {
         if (texture.Id != 0)
         {
-            RL.GenTextureMipmaps(ref texture);
-            RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+            RL.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             RL.SetTextureWrap(texture, TextureWrap.Clamp);
+            _plan.Touch(page);
         }
         else
         {
@@ -330,6 +422,62 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _pages[page] = texture;
         return texture;
+    }
+
+    private static Texture2D Upload(Raylib_cs.Image image)
+    {
+        if (!PageDecoder.IsLoaded(image)) return default;
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        return texture;
+    }
+
+    /// <summary>A page going to the GPU a strip of rows at a time, so no frame pays for all of it.</summary>
+    private sealed class PartialUpload
+    {
+        // About a megabyte a strip: a few fit a frame's slice.
+        private const int StripBytes = 1 << 20;
+
+        private readonly Raylib_cs.Image _image;
+        private readonly int _rowsPerStrip;
+        private readonly int _rowBytes;
+        private Texture2D _texture;
+        private int _row;
+
+        public unsafe PartialUpload(int page, Raylib_cs.Image image)
+        {
+            Page = page;
+            _image = image;
+            _rowBytes = RL.GetPixelDataSize(image.Width, 1, image.Format);
+            _rowsPerStrip = Math.Max(1, StripBytes / Math.Max(1, _rowBytes));
+            var id = Rlgl.LoadTexture(null, image.Width, image.Height, image.Format, 1);
+            _texture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
+        }
+
+        public int Page { get; }
+
+        /// <summary>Uploads the next strip; true when the whole page is up.</summary>
+        public unsafe bool Step()
+        {
+            if (_texture.Id == 0 || _row >= _image.Height) return true;
+            var rows = Math.Min(_rowsPerStrip, _image.Height - _row);
+            var data = (byte*)_image.Data + (long)_row * _rowBytes;
+            Rlgl.UpdateTexture(_texture.Id, 0, _row, _image.Width, rows, _image.Format, data);
+            _row += rows;
+            return _row >= _image.Height;
+        }
+
+        public Texture2D Complete()
+        {
+            RL.UnloadImage(_image);
+            return _texture;
+        }
+
+        public void Abandon()
+        {
+            RL.UnloadImage(_image);
+            if (_texture.Id != 0) RL.UnloadTexture(_texture);
+        }
     }
 
     private static Raylib_cs.Color ToRaylib(Mathematics.Color c)
@@ -340,6 +488,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _partial?.Abandon();
+        _partial = null;
         _decoder.Dispose();
         foreach (var t in _pages.Values)
             if (t.Id != 0) RL.UnloadTexture(t);

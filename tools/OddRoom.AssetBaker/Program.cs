@@ -63,6 +63,7 @@ static int Bake(CommandLine line)
         {
             PixelsPerUnit = line.Get("--ppu") is { } ppu ? float.Parse(ppu, CultureInfo.InvariantCulture) : SpriteBaker.DefaultPixelsPerUnit,
             DebugFolder = line.Get("--debug"),
+            SceneNames = SceneNames(assets),
         };
         var result = SpriteBaker.Bake(Path.Combine(assets, "Sprites"), Path.Combine(output, Runtime.SpritesBundleFileName), options);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -99,6 +100,14 @@ static int Preview(CommandLine line)
     ScenePreview.Render(line.Require("--assets"), Path.Combine(output, Runtime.SpritesBundleFileName), line.Require("--scene"), line.Require("--png"), w, h, LoadComponents(line));
     Console.WriteLine($"preview: {line.Require("--png")}");
     return 0;
+}
+
+static string[] SceneNames(string assets)
+{
+    var folder = Path.Combine(assets, "Scenes");
+    return Directory.Exists(folder)
+        ? Directory.EnumerateFiles(folder, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray()
+        : [];
 }
 
 static Assembly[] LoadComponents(CommandLine line) =>

@@ -48,11 +48,24 @@ public sealed class RenderList
     /// <summary>Screen pixels per canvas unit.</summary>
     public float CanvasScale { get; private set; } = 1f;
 
+    /// <summary>The scene showing; empty before the first load.</summary>
+    public string SceneName { get; private set; } = "";
+
+    /// <summary>Scenes that may show next, most likely first: a load under way, then those one move away.</summary>
+    public IReadOnlyList<string> NextScenes => _next;
+
+    private readonly List<string> _next = new();
+
     /// <summary>Collects the visible sprites and user interface of the loaded scenes, sprites sorted back to front.</summary>
     internal void Build(Runtime runtime)
     {
         _sprites.Clear();
         _ui.Clear();
+        SceneName = runtime.Scenes.CurrentSceneName;
+        _next.Clear();
+        if (runtime.Scenes.PendingSceneName is { } pending && pending != SceneName) _next.Add(pending);
+        foreach (var s in runtime.Scenes.NextScenes)
+            if (!_next.Contains(s)) _next.Add(s);
         var live = runtime.Lifecycle.Live;
         // The main camera as Camera.Main finds it, without that search's allocations: the first active camera tagged MainCamera.
         Camera? camera = null;

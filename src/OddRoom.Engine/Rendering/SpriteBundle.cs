@@ -5,27 +5,38 @@ using System.Text.Json;
 namespace OddRoom.Engine.Rendering;
 
 /// <summary>
-/// The sprites bundle: one file holding atlas pages (PNG) and an index of named sprites.
-/// Layout: "ORSB", format version (uint32 LE), index length (uint32 LE), the index as UTF-8 JSON,
-/// then the page images one after another in index order. Opened once; looked up by exact name.
+/// The sprites bundle: one file holding atlas pages (PNG) and an index of named sprites, of the
+/// pages and of the pages each scene draws from. Layout: "ORSB", format version (uint32 LE),
+/// index length (uint32 LE), the index as UTF-8 JSON, then the page images one after another in
+/// index order. The index is read once; a page image opened from a file is read from it when
+/// asked for, so the encoded pages never all sit in memory.
 /// </summary>
 public sealed class SpriteBundle
 {
     public const string Magic = "ORSB";
-    public const uint FormatVersion = 1;
+    public const uint FormatVersion = 2;
 
     private readonly Dictionary<string, Sprite> _sprites;
-    private readonly byte[][] _pages;
+    private readonly Dictionary<string, int[]> _scenes;
+    private readonly PageInfo[] _pages;
+    private readonly byte[][]? _inMemory;
+    private readonly string? _file;
 
-    private SpriteBundle(Dictionary<string, Sprite> sprites, byte[][] pages, IReadOnlyList<(int Width, int Height)> pageSizes)
+    private SpriteBundle(Dictionary<string, Sprite> sprites, PageInfo[] pages, Dictionary<string, int[]> scenes, byte[][]? inMemory, string? file)
     {
         _sprites = sprites;
         _pages = pages;
-        PageSizes = pageSizes;
+        _scenes = scenes;
+        _inMemory = inMemory;
+        _file = file;
+        PageSizes = pages.Select(p => (p.Width, p.Height)).ToArray();
     }
 
     /// <summary>An empty bundle: every look-up answers nothing.</summary>
-    public static SpriteBundle Empty { get; } = new(new Dictionary<string, Sprite>(StringComparer.Ordinal), [], []);
+    public static SpriteBundle Empty { get; } = new(new Dictionary<string, Sprite>(StringComparer.Ordinal), [], new(StringComparer.Ordinal), [], null);
+
+    /// <summary>Where a page's image sits in the file, and how it is to be drawn.</summary>
+    private readonly record struct PageInfo(int Width, int Height, long Offset, int Length, bool Mipmaps);
 
     public int Count => _sprites.Count;
 
@@ -37,16 +48,50 @@ public sealed class SpriteBundle
     public Sprite? Get(string? name) =>
         string.IsNullOrEmpty(name) ? null : _sprites.GetValueOrDefault(name);
 
-    /// <summary>The encoded image (PNG) of an atlas page.</summary>
-    public ReadOnlySpan<byte> GetPageImage(int page) => _pages[page];
+    /// <summary>The scenes the bundle has page lists for.</summary>
+    public IEnumerable<string> SceneNames => _scenes.Keys;
 
+    /// <summary>The encoded image (PNG) of an atlas page. Safe to call from several threads.</summary>
+    public byte[] GetPageImage(int page)
+    {
+        if (_inMemory is not null) return _inMemory[page];
+        var info = _pages[page];
+        var bytes = new byte[info.Length];
+        using var handle = File.OpenHandle(_file!, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var read = 0;
+        while (read < bytes.Length)
+        {
+            var n = RandomAccess.Read(handle, bytes.AsSpan(read), info.Offset + read);
+            if (n == 0) throw new InvalidDataException($"{_file}: page {page} is truncated");
+            read += n;
+        }
+        return bytes;
+    }
+
+    /// <summary>
+    /// Whether the page is drawn with mipmaps: only pages holding sprites that are drawn well below
+    /// their baked size need them; for the rest they would cost a third more memory for nothing.
+    /// </summary>
+    public bool PageHasMipmaps(int page) => _pages[page].Mipmaps;
+
+    /// <summary>
+    /// The pages a scene draws from (its objects, its templates, and what its code names), in
+    /// page order; nothing when the bake wrote no list for the scene.
+    /// </summary>
+    public IReadOnlyList<int>? ScenePages(string? scene) =>
+        scene is not null && _scenes.TryGetValue(scene, out var pages) ? pages : null;
+
+    /// <summary>Opens a bundle file: reads its index now and its page images when they are asked for.</summary>
     public static SpriteBundle Open(string path)
     {
         using var stream = File.OpenRead(path);
-        return Read(stream, path);
+        return Read(stream, path, keepPages: false);
     }
 
-    public static SpriteBundle Read(Stream stream, string sourceName = "spritesbundle")
+    /// <summary>Reads a whole bundle, its page images included, from a stream.</summary>
+    public static SpriteBundle Read(Stream stream, string sourceName = "spritesbundle") => Read(stream, sourceName, keepPages: true);
+
+    private static SpriteBundle Read(Stream stream, string sourceName, bool keepPages)
     {
         using var reader = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
         var magic = Encoding.ASCII.GetString(reader.ReadBytes(4));
@@ -57,14 +102,20 @@ public sealed class SpriteBundle
         var index = JsonSerializer.Deserialize(reader.ReadBytes(indexLength), BundleJsonContext.Default.BundleIndex)
             ?? throw new InvalidDataException($"{sourceName}: empty index");
 
-        var pages = new byte[index.pages.Count][];
-        var sizes = new List<(int, int)>();
+        var pages = new PageInfo[index.pages.Count];
+        var images = keepPages ? new byte[pages.Length][] : null;
+        var offset = 12L + indexLength;
         for (var i = 0; i < pages.Length; i++)
         {
-            pages[i] = reader.ReadBytes(index.pages[i].length);
-            if (pages[i].Length != index.pages[i].length) throw new InvalidDataException($"{sourceName}: page {i} is truncated");
-            sizes.Add((index.pages[i].width, index.pages[i].height));
+            var p = index.pages[i];
+            if (p.length < 0) throw new InvalidDataException($"{sourceName}: page {i} has a negative length");
+            pages[i] = new PageInfo(p.width, p.height, offset, p.length, p.mipmaps);
+            offset += p.length;
+            if (images is null) continue;
+            images[i] = reader.ReadBytes(p.length);
+            if (images[i].Length != p.length) throw new InvalidDataException($"{sourceName}: page {i} is truncated");
         }
+        if (images is null && stream.Length < offset) throw new InvalidDataException($"{sourceName}: the page images are truncated");
 
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var s in index.sprites)
@@ -73,15 +124,26 @@ public sealed class SpriteBundle
             if (!sprites.TryAdd(s.name, new Sprite(s.name, s.page, s.x, s.y, s.w, s.h, new Vector2(s.pivotX, s.pivotY), s.ppu)))
                 throw new InvalidDataException($"{sourceName}: two sprites are named {s.name}");
         }
-        return new SpriteBundle(sprites, pages, sizes);
+        var scenes = new Dictionary<string, int[]>(StringComparer.Ordinal);
+        foreach (var scene in index.scenes)
+        {
+            foreach (var page in scene.pages)
+                if (page < 0 || page >= pages.Length) throw new InvalidDataException($"{sourceName}: scene {scene.name} names page {page}");
+            if (!scenes.TryAdd(scene.name, scene.pages.Distinct().Order().ToArray()))
+                throw new InvalidDataException($"{sourceName}: two page lists are for scene {scene.name}");
+        }
+        return new SpriteBundle(sprites, pages, scenes, images, keepPages ? null : Path.GetFullPath(sourceName));
     }
 
     /// <summary>Builds a bundle in memory (tests, tools).</summary>
-    public static SpriteBundle FromSprites(IEnumerable<Sprite> sprites, IReadOnlyList<(int Width, int Height, byte[] Png)>? pages = null)
+    public static SpriteBundle FromSprites(IEnumerable<Sprite> sprites, IReadOnlyList<(int Width, int Height, byte[] Png)>? pages = null,
+        IReadOnlyDictionary<string, int[]>? scenePages = null)
     {
         var map = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var s in sprites) map.Add(s.Name, s);
         var p = pages ?? [];
-        return new SpriteBundle(map, p.Select(x => x.Png).ToArray(), p.Select(x => (x.Width, x.Height)).ToArray());
+        var scenes = new Dictionary<string, int[]>(StringComparer.Ordinal);
+        foreach (var (name, list) in scenePages ?? new Dictionary<string, int[]>()) scenes[name] = list.Distinct().Order().ToArray();
+        return new SpriteBundle(map, p.Select(x => new PageInfo(x.Width, x.Height, 0, x.Png.Length, false)).ToArray(), scenes, p.Select(x => x.Png).ToArray(), null);
     }
 }

@@ -7,17 +7,21 @@ namespace OddRoom.Engine.Rendering;
 /// <summary>Writes the sprites bundle file read by <see cref="SpriteBundle"/>. Used by the asset baker.</summary>
 public static class SpriteBundleWriter
 {
-    /// <summary>One atlas page: its size and its encoded PNG image.</summary>
-    public sealed record Page(int Width, int Height, byte[] Png);
+    /// <summary>One atlas page: its size, its encoded PNG image, whether it is drawn with mipmaps.</summary>
+    public sealed record Page(int Width, int Height, byte[] Png, bool Mipmaps = false);
 
     /// <summary>One sprite: where it sits on which page, its pivot and pixels per world unit.</summary>
     public sealed record Entry(string Name, int Page, int X, int Y, int Width, int Height, float PivotX, float PivotY, float PixelsPerUnit);
 
-    public static void Write(Stream stream, IReadOnlyList<Page> pages, IReadOnlyList<Entry> sprites)
+    /// <param name="scenePages">For each scene, the pages it draws from.</param>
+    public static void Write(Stream stream, IReadOnlyList<Page> pages, IReadOnlyList<Entry> sprites, IReadOnlyDictionary<string, IReadOnlyList<int>>? scenePages = null)
     {
         var index = new BundleIndex
         {
-            pages = pages.Select(p => new BundlePage { width = p.Width, height = p.Height, length = p.Png.Length }).ToList(),
+            pages = pages.Select(p => new BundlePage { width = p.Width, height = p.Height, length = p.Png.Length, mipmaps = p.Mipmaps }).ToList(),
+            scenes = (scenePages ?? new Dictionary<string, IReadOnlyList<int>>())
+                .OrderBy(kv => kv.Key, StringComparer.Ordinal)
+                .Select(kv => new BundleScene { name = kv.Key, pages = kv.Value.Distinct().Order().ToList() }).ToList(),
             sprites = sprites.Select(s => new BundleSprite
             {
                 name = s.Name, page = s.Page, x = s.X, y = s.Y, w = s.Width, h = s.Height,
@@ -33,10 +37,10 @@ public static class SpriteBundleWriter
         foreach (var page in pages) writer.Write(page.Png);
     }
 
-    public static void Write(string path, IReadOnlyList<Page> pages, IReadOnlyList<Entry> sprites)
+    public static void Write(string path, IReadOnlyList<Page> pages, IReadOnlyList<Entry> sprites, IReadOnlyDictionary<string, IReadOnlyList<int>>? scenePages = null)
     {
         using var stream = File.Create(path);
-        Write(stream, pages, sprites);
+        Write(stream, pages, sprites, scenePages);
     }
 }
 
@@ -44,6 +48,13 @@ internal sealed class BundleIndex
 {
     public List<BundlePage> pages { get; set; } = new();
     public List<BundleSprite> sprites { get; set; } = new();
+    public List<BundleScene> scenes { get; set; } = new();
+}
+
+internal sealed class BundleScene
+{
+    public string name { get; set; } = "";
+    public List<int> pages { get; set; } = new();
 }
 
 internal sealed class BundlePage
@@ -51,6 +62,7 @@ internal sealed class BundlePage
     public int width { get; set; }
     public int height { get; set; }
     public int length { get; set; }
+    public bool mipmaps { get; set; }
 }
 
 internal sealed class BundleSprite

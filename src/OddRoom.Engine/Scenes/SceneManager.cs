@@ -13,6 +13,7 @@ public sealed class SceneManager
 {
     private readonly Runtime _runtime;
     private readonly Dictionary<string, SceneDocument> _documents = new(StringComparer.Ordinal);
+    private readonly List<string> _next = new();
     private PendingLoad? _pending;
     private long _sequence;
 
@@ -29,6 +30,24 @@ public sealed class SceneManager
 
     /// <summary>Raised after a scene has replaced the previous one.</summary>
     public event Action<string>? SceneLoaded;
+
+    /// <summary>
+    /// Scenes one move away from the current one, nearest first, as the game last said (see
+    /// <see cref="SetNextScenes"/>). The renderer prepares their pictures while this one shows.
+    /// Cleared when a scene replaces the current one.
+    /// </summary>
+    public IReadOnlyList<string> NextScenes => _next;
+
+    /// <summary>The scene a load is under way for, before it shows; null when none is.</summary>
+    public string? PendingSceneName => _pending?.Name;
+
+    /// <summary>Says which scenes the player can reach from here in one move, nearest first.</summary>
+    public void SetNextScenes(IEnumerable<string> scenes)
+    {
+        _next.Clear();
+        foreach (var s in scenes)
+            if (!string.IsNullOrEmpty(s) && s != CurrentSceneName && !_next.Contains(s)) _next.Add(s);
+    }
 
     /// <summary>Replaces the current scene at the end of this frame.</summary>
     public void Load(string name)
@@ -98,6 +117,7 @@ public sealed class SceneManager
 
         var roots = _runtime.Builder.BuildScene(document);
         CurrentSceneName = name;
+        _next.Clear();
         foreach (var root in roots) _runtime.AddLiveRoot(root);
         foreach (var root in roots) _runtime.Lifecycle.RefreshActivation(root);
         foreach (var root in roots) _runtime.Injector.InjectInto(root);

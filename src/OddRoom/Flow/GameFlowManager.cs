@@ -28,7 +28,47 @@ public sealed class GameFlowManager : KeptManager<GameFlowManager>
         scenePrefs = DataUtils.LoadDataJson<ScenePrefs>(Constants.SCENE_PREFS);
         roomScenes = Constants.ROOM1_SCENES;
         detailScenes = Constants.ROOM1_DETAIL_SCENES.ToList();
+        Runtime.Scenes.SceneLoaded += AnnounceNextScenes;
     }
+
+    protected override void OnManagerDestroy() => Runtime.Scenes.SceneLoaded -= AnnounceNextScenes;
+
+    // ----- What comes next -----
+
+    /// <summary>
+    /// The scenes one move away from <paramref name="scene"/>, the likeliest first: from a wall
+    /// the walls beside it, then its close-ups, the toolbox and the menu; from a close-up the way
+    /// back, its own close-ups, the toolbox and the menu. The renderer prepares their pictures.
+    /// </summary>
+    public List<string> NextScenesFrom(string scene)
+    {
+        var next = new List<string>();
+        var back = scenePrefs?.detailSceneStack is { Count: > 0 } stack ? stack[^1].sceneName : null;
+        if (GetWallSceneByName(scene) is { } wall)
+        {
+            next.Add(GetSceneById(wall.sceneId == 1 ? roomScenes.Count : wall.sceneId - 1).sceneName);
+            next.Add(GetSceneById(wall.sceneId == roomScenes.Count ? 1 : wall.sceneId + 1).sceneName);
+        }
+        else if (GetDetailSceneByName(scene) is not null || scene == Constants.SCENE_TOOLBOX)
+        {
+            next.Add(back ?? roomScenes[0].sceneName);
+        }
+        foreach (var hotspot in Runtime.FindAll<DetailSceneController>(includeInactive: true)) next.Add(hotspot.detailScene);
+        foreach (var splash in Runtime.FindAll<SplashNavigator>(includeInactive: true)) next.Add(splash.nextSceneName);
+        if (scene == Constants.SCENE_MAIN_MENU)
+        {
+            next.Add(scenePrefs?.selectedScene is { sceneName.Length: > 0 } selected ? selected.sceneName : roomScenes[0].sceneName);
+            next.Add(Constants.SCENE_INTRO_1);
+        }
+        if (GetWallSceneByName(scene) is not null || GetDetailSceneByName(scene) is not null)
+        {
+            next.Add(Constants.SCENE_TOOLBOX);
+            next.Add(Constants.SCENE_MAIN_MENU);
+        }
+        return next.Where(n => !string.IsNullOrEmpty(n) && n != scene).Distinct().ToList();
+    }
+
+    private void AnnounceNextScenes(string scene) => Runtime.Scenes.SetNextScenes(NextScenesFrom(scene));
 
     // ----- Moves -----
 

@@ -40,9 +40,9 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void The_first_scene_draws_only_from_the_first_atlas_page()
+    public void The_first_scene_draws_only_from_its_page_list_and_that_list_is_small()
     {
-        // The first frame then decodes one small page; see Sprites/first-page.txt.
+        // The first frame then decodes a few small pages; see Sprites/first-page.txt and pages.txt.
         Assert.Equal(GameSetup.FirstScene, _game.Showing);
         var roots = _game.Runtime.SceneRoots;
         var drawn = roots.SelectMany(r => r.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)).Select(r => r.Sprite)
@@ -50,7 +50,35 @@ public sealed class SceneLoadTests : IDisposable
             .OfType<Sprite>()
             .ToList();
         Assert.True(drawn.Count >= 3, "the splash draws its background, logo and veil");
-        Assert.All(drawn, s => Assert.True(s.Page == 0, $"{s.Name} is on page {s.Page}"));
+        var bundle = _game.Runtime.Sprites;
+        var pages = bundle.ScenePages(GameSetup.FirstScene);
+        Assert.NotNull(pages);
+        Assert.All(drawn, s => Assert.True(pages.Contains(s.Page), $"{s.Name} is on page {s.Page}, not in the splash's list"));
+        var bytes = pages.Sum(p => (long)bundle.PageSizes[p].Width * bundle.PageSizes[p].Height * 4);
+        Assert.True(bytes <= 16L << 20, $"the splash's pages take {bytes >> 20} MiB");
+        // Its own picture and the logo come first, on page 0.
+        Assert.Equal(0, bundle.Get("splash_background")!.Page);
+    }
+
+    [Theory]
+    [InlineData("Room1Wall1", "Room1Wall4,Room1Wall2", "Room1Wall1Cut1,Room1Wall1Cut2,Room1Wall1Cut3,Room1Wall1Cut4,Room1Wall1PaperDetail,Toolbox,MainMenu")]
+    [InlineData("Room1Wall4", "Room1Wall3,Room1Wall1", "Room1Wall4Cut1,Toolbox,MainMenu")]
+    [InlineData("Room1Wall1Cut1", "Room1Wall1", "Toolbox,MainMenu")]
+    public void After_a_room_scene_loads_the_renderer_hears_the_scenes_one_move_away_the_walls_first(string scene, string first, string also)
+    {
+        // Into a close-up from its wall, as a player comes, so the way back is the wall.
+        if (scene.Contains("Cut", StringComparison.Ordinal))
+        {
+            _game.Host.LoadScene(first);
+            OddRoom.Flow.GameFlowManager.instance!.AddSceneDetail(new(1, first));
+        }
+        _game.Host.LoadScene(scene);
+
+        var next = _game.Runtime.Scenes.NextScenes;
+        Assert.Equal(first.Split(','), next.Take(first.Split(',').Length));
+        Assert.All(also.Split(','), s => Assert.Contains(s, next));
+        Assert.DoesNotContain(scene, next);
+        Assert.Equal(next.Distinct().Count(), next.Count);
     }
 
     [Fact]

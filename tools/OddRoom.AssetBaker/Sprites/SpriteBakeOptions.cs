@@ -6,8 +6,17 @@ public sealed record SpriteBakeOptions
     /// <summary>Pixels per world unit of the baked pictures.</summary>
     public float PixelsPerUnit { get; init; } = SpriteBaker.DefaultPixelsPerUnit;
 
-    /// <summary>Largest atlas page side, in pixels.</summary>
-    public int MaxPageSize { get; init; } = 4096;
+    /// <summary>
+    /// Largest atlas page side, in pixels. 2048 holds a full-screen picture and keeps pages small
+    /// enough that a scene holds little it does not draw and one decodes in tens of milliseconds.
+    /// </summary>
+    public int MaxPageSize { get; init; } = 2048;
+
+    /// <summary>Which scenes draw which sprites; read from the sprites folder's pages.txt when not given.</summary>
+    public PageGroups? PageGroups { get; init; }
+
+    /// <summary>The scenes to write page lists for (the names of the Scenes/*.yaml files).</summary>
+    public IReadOnlyCollection<string> SceneNames { get; init; } = [];
 
     /// <summary>Free pixels around each sprite on a page, filled with its extruded edge.</summary>
     public int Padding { get; init; } = 2;

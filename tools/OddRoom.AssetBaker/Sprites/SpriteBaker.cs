@@ -27,18 +27,23 @@ public static class SpriteBaker
         var firstPageList = Path.Combine(spritesFolder, FirstPageListFileName);
         if (options.FirstPageSprites.Count == 0 && File.Exists(firstPageList))
             options = options with { FirstPageSprites = ReadNameList(firstPageList) };
+        var groups = options.PageGroups ?? PageGroups.Read(Path.Combine(spritesFolder, PageGroups.FileName));
         var sources = SpriteSourceFinder.Find(spritesFolder);
+        var sourceGroups = groups.GroupsOf(sources);
         var sprites = RasterizeAll(sources, options.PixelsPerUnit);
-        var atlas = Pack(sprites, options);
+        var atlas = Pack(sprites, options, sourceGroups);
 
+        var mipmapped = MipmappedPages(atlas, sprites, sources.Select(groups.LineOf).ToList());
         // Pages compress independently; large ones take the longest of the whole bake.
         var pages = atlas.Pages.AsParallel().AsOrdered()
-            .Select(p => new SpriteBundleWriter.Page(p.Width, p.Height, EncodePng(p.Width, p.Height, p.Pixels)))
+            .Select((p, i) => new SpriteBundleWriter.Page(p.Width, p.Height, EncodePng(p.Width, p.Height, p.Pixels), mipmapped.Contains(i)))
             .ToList();
+        var lines = sources.Select(groups.LineOf).ToList();
+        var scenePages = ScenePages(atlas, sprites, lines, options.SceneNames);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(bundlePath))!);
         // Written aside and moved into place, so a failed bake never leaves half a bundle.
         var temp = bundlePath + ".tmp";
-        SpriteBundleWriter.Write(temp, pages, atlas.Entries);
+        SpriteBundleWriter.Write(temp, pages, atlas.Entries, scenePages);
         File.Move(temp, bundlePath, overwrite: true);
 
         if (options.DebugFolder is { } debug) WriteDebug(debug, sprites, atlas, pages);
@@ -66,12 +71,44 @@ public static class SpriteBaker
         return result;
     }
 
-    /// <summary>Packs drawn sprites onto pages and composes the pages.</summary>
-    public static SpriteAtlas Pack(IReadOnlyList<RasterSprite> sprites, SpriteBakeOptions options)
+    /// <summary>
+    /// For every scene, the pages holding a sprite whose line in pages.txt names the scene. A
+    /// scene on no line gets an empty list (it draws nothing from the atlas, or only what its
+    /// own lines add later).
+    /// </summary>
+    public static Dictionary<string, IReadOnlyList<int>> ScenePages(SpriteAtlas atlas, IReadOnlyList<RasterSprite> sprites, IReadOnlyList<PageGroups.Line?> lines, IEnumerable<string> scenes)
+    {
+        var result = new Dictionary<string, IReadOnlyList<int>>(StringComparer.Ordinal);
+        if (lines.All(l => l is null)) return result;
+        var pageOf = atlas.Entries.ToDictionary(e => e.Name, e => e.Page, StringComparer.Ordinal);
+        foreach (var scene in scenes.Distinct(StringComparer.Ordinal))
+        {
+            var pages = new SortedSet<int>();
+            for (var i = 0; i < sprites.Count; i++)
+                if (lines[i]?.Matches(scene) == true) pages.Add(pageOf[sprites[i].Name]);
+            result[scene] = pages.ToList();
+        }
+        return result;
+    }
+
+    private static HashSet<int> MipmappedPages(SpriteAtlas atlas, IReadOnlyList<RasterSprite> sprites, IReadOnlyList<PageGroups.Line?> lines)
+    {
+        var pages = new HashSet<int>();
+        var pageOf = atlas.Entries.ToDictionary(e => e.Name, e => e.Page, StringComparer.Ordinal);
+        for (var i = 0; i < sprites.Count; i++)
+            if (lines[i]?.Mipmaps == true) pages.Add(pageOf[sprites[i].Name]);
+        return pages;
+    }
+
+    /// <summary>
+    /// Packs drawn sprites onto pages and composes the pages. The first-page sprites come first;
+    /// then each group (a line of pages.txt) starts on pages of its own.
+    /// </summary>
+    public static SpriteAtlas Pack(IReadOnlyList<RasterSprite> sprites, SpriteBakeOptions options, IReadOnlyList<int>? groups = null)
     {
         var unknown = options.FirstPageSprites.Except(sprites.Select(s => s.Name)).Order(StringComparer.Ordinal).ToList();
         if (unknown.Count > 0) throw new BakeException($"{FirstPageListFileName} names sprites that do not exist: {string.Join(", ", unknown)}");
-        var items = sprites.Select(s => new PackItem(s.Name, s.Width, s.Height, options.FirstPageSprites.Contains(s.Name) ? 0 : 1)).ToList();
+        var items = sprites.Select((s, i) => new PackItem(s.Name, s.Width, s.Height, options.FirstPageSprites.Contains(s.Name) ? 0 : 1 + (groups?[i] ?? 0))).ToList();
         var packed = AtlasPacker.Pack(items, options.MaxPageSize, options.Padding);
         var pages = packed.PageSizes.Select(s => new AtlasPage(s.Width, s.Height, new byte[s.Width * s.Height * 4])).ToList();
         var entries = new List<SpriteBundleWriter.Entry>(sprites.Count);

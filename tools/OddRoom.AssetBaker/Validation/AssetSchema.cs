@@ -102,6 +102,7 @@ public sealed class AssetSchema
     private static ValueShape? ShapeOf(Type type, int depth)
     {
         if (type == typeof(Sprite)) return ValueShape.Of(ReferenceKind.Sprite);
+        if (type == typeof(Template)) return ValueShape.Of(ReferenceKind.Template);
         if (type.Name == ClipTypeName) return ValueShape.Of(ReferenceKind.Clip);
         if (type.Name == LocalizedStringTypeName)
         {

@@ -30,6 +30,7 @@ public static class AssetValidator
         var refs = collector.References;
 
         CheckSprites(assets, input, refs, collector, notes);
+        CheckScenePages(assets, input, collector, notes, Shown);
         CheckSounds(assets, input, refs, collector, notes, Shown);
         CheckLocalization(assets, refs, collector, notes, Shown);
 
@@ -66,6 +67,24 @@ public static class AssetValidator
         }
         foreach (var r in used.Where(r => !known.Contains(r.Name)))
             collector.Problem(ProblemKind.MissingSprite, r.Where, $"sprite {r.Name} does not exist{Suggest(r.Name, known)}");
+    }
+
+    private static void CheckScenePages(string assets, AssetValidationInput input, ReferenceCollector collector, List<string> notes, Func<string, string> shown)
+    {
+        // Without a bundle the sprite check has said so already.
+        if (input.Sprites is not { } bundle) return;
+        if (!bundle.SceneNames.Any())
+        {
+            notes.Add("no scene page lists in the sprites bundle: scenes' pages not checked");
+            return;
+        }
+        ScenePageCheck.Check(assets, input.Schema, bundle, ItemTable(assets), collector, shown);
+    }
+
+    private static string? ItemTable(string assets)
+    {
+        var gameData = Path.Combine(assets, "GameData");
+        return new[] { ItemTableName, ItemTableName + ".json" }.Select(n => Path.Combine(gameData, n)).FirstOrDefault(File.Exists);
     }
 
     private static void CheckSounds(string assets, AssetValidationInput input, List<AssetReference> refs, ReferenceCollector collector, List<string> notes, Func<string, string> shown)

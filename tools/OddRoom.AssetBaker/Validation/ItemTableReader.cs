@@ -11,7 +11,8 @@ internal static class ItemTableReader
 {
     public const string DefaultLocalizationKey = "unknown_key";
 
-    public static void Read(string file, string shownName, ReferenceCollector collector)
+    /// <param name="collectableOnly">Only the items that can go into the toolbox (isCollectable), whose pictures the toolbox shows.</param>
+    public static void Read(string file, string shownName, ReferenceCollector collector, bool collectableOnly = false)
     {
         JsonDocument doc;
         try
@@ -36,6 +37,7 @@ internal static class ItemTableReader
                 var id = item.TryGetProperty("id", out var idValue) && idValue.ValueKind == JsonValueKind.Number ? idValue.GetRawText() : $"#{index}";
                 var where = $"{shownName} (item {id})";
                 index++;
+                if (collectableOnly && !(item.TryGetProperty("isCollectable", out var c) && c.ValueKind == JsonValueKind.True)) continue;
                 if (item.TryGetProperty("localizationKey", out var key) && key.ValueKind == JsonValueKind.String && key.GetString() != DefaultLocalizationKey)
                     collector.Add(ReferenceKind.LocalizationKey, key.GetString(), where);
                 if (!item.TryGetProperty("spriteItem", out var sprites) || sprites.ValueKind != JsonValueKind.Object) continue;

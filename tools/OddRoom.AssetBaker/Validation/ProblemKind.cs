@@ -16,4 +16,5 @@ public enum ProblemKind
     DuplicateLocalizationKey,
     UnknownComponent,
     BadFile,
+    SpriteNotOnScenePages,
 }

@@ -14,4 +14,7 @@ public enum ReferenceKind
 
     /// <summary>A key of the localisation tables.</summary>
     LocalizationKey,
+
+    /// <summary>A template (Templates/**/NAME.yaml); gathered for the page lists, not counted as a checked name.</summary>
+    Template,
 }

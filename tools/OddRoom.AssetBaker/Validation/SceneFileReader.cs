@@ -15,6 +15,12 @@ internal sealed class SceneFileReader(AssetSchema schema, ReferenceCollector col
 
     private string _file = "";
 
+    /// <summary>Templates the files read so far instantiate, by object or by a template member.</summary>
+    public HashSet<string> Templates { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Component types the files read so far use.</summary>
+    public HashSet<string> ComponentTypes { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Reads a scene (a mapping holding objects:).</summary>
     public void ReadScene(string file, string shownName)
     {
@@ -52,6 +58,7 @@ internal sealed class SceneFileReader(AssetSchema schema, ReferenceCollector col
     {
         if (node is not YamlMappingNode map) return;
         var name = Scalar(Child(map, "name")) ?? Scalar(Child(map, "template")) ?? "?";
+        if (Scalar(Child(map, "template")) is { Length: > 0 } template) Templates.Add(template);
         var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
 
         if (Child(map, "components") is YamlSequenceNode components)
@@ -60,6 +67,7 @@ internal sealed class SceneFileReader(AssetSchema schema, ReferenceCollector col
             {
                 var type = Scalar(Child(c, "type"));
                 if (type is null) continue;
+                ComponentTypes.Add(type);
                 if (!schema.Knows(type))
                 {
                     collector.Problem(ProblemKind.UnknownComponent, Where(c, path), $"component type {type} is not known to the validator, so its names cannot be checked");
@@ -105,6 +113,9 @@ internal sealed class SceneFileReader(AssetSchema schema, ReferenceCollector col
     {
         switch (node)
         {
+            case YamlScalarNode s when shape.Reference == ReferenceKind.Template:
+                if (NullableText(s) is { Length: > 0 } template) Templates.Add(template);
+                break;
             case YamlScalarNode s when shape.Reference is { } kind:
                 collector.Add(kind, NullableText(s), Where(s, what));
                 break;
