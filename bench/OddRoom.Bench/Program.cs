@@ -7,6 +7,7 @@ using OddRoom.Bench;
 //   -- draw [frames]                  CPU time per drawn frame: 300 sprites and 40 text fields
 //   -- startup [runs]                 process start to the first presented frame
 //   -- walls [laps]                   a wall-to-wall scene change in the real game (load plus first frame)
+//   -- tapsound [taps]                a tap's release to its sound at a PulseAudio null sink (PULSE_SINK)
 switch (args.FirstOrDefault())
 {
     case "draw":
@@ -15,6 +16,8 @@ switch (args.FirstOrDefault())
         return StartupBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 7);
     case "walls":
         return WallChangeBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
+    case "tapsound":
+        return TapSoundBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 40);
     default:
         // Goals are stated as medians, so every table shows one.
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly)
