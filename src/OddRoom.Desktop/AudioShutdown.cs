@@ -9,9 +9,11 @@ namespace OddRoom.Desktop;
 /// while on some sound servers, so it runs on a thread of its own and the process waits for it
 /// only a short time: nothing is left to save by then, and the system ends the connection anyway.
 /// </summary>
-internal sealed class AudioShutdown(IAudioDevice device, Logger log) : IDisposable
+public sealed class AudioShutdown(IAudioDevice device, Logger log, TimeSpan? wait = null) : IDisposable
 {
-    public static readonly TimeSpan Wait = TimeSpan.FromMilliseconds(300);
+    public static readonly TimeSpan DefaultWait = TimeSpan.FromMilliseconds(300);
+
+    private readonly TimeSpan _wait = wait ?? DefaultWait;
 
     public void Dispose()
     {
@@ -28,7 +30,7 @@ internal sealed class AudioShutdown(IAudioDevice device, Logger log) : IDisposab
             }
         }) { IsBackground = true, Name = "audio close" };
         closing.Start();
-        if (closing.Join(Wait)) log.Info($"Audio device closed in {clock.Elapsed.TotalMilliseconds:F0} ms");
-        else log.Info($"Audio device still closing after {Wait.TotalMilliseconds:F0} ms; not waiting for it");
+        if (closing.Join(_wait)) log.Info($"Audio device closed in {clock.Elapsed.TotalMilliseconds:F0} ms");
+        else log.Info($"Audio device still closing after {_wait.TotalMilliseconds:F0} ms; not waiting for it");
     }
 }
