@@ -92,7 +92,7 @@ internal static class TapSoundBenchmark
             Console.WriteLine(FormattableString.Invariant($"  the recorder's own delay (the clock pin)           {recorder.PinSpreadMs:F1} ms spread over its chunks"));
             Console.WriteLine("  the game's stream on the sound server:");
             foreach (var line in buffers.Split('\n'))
-                if (line.Contains("Latency", StringComparison.Ordinal) || line.Contains("application.name", StringComparison.Ordinal) || line.Contains("Sample Specification", StringComparison.Ordinal))
+                if (line.Contains("Latency", StringComparison.Ordinal) || line.Contains("application.name", StringComparison.Ordinal))
                     Console.WriteLine("    " + line.Trim());
             return missed > taps / 10 ? 1 : 0;
         }
@@ -194,9 +194,9 @@ internal static class TapSoundBenchmark
 
         public static Recorder? Open(string source)
         {
-            var spec = new Pulse.SampleSpec { Format = Pulse.S16Le, Rate = Rate, Channels = 1 };
+            var format = new Pulse.SampleFormat { Format = Pulse.S16Le, Rate = Rate, Channels = 1 };
             var attr = new Pulse.BufferAttr { MaxLength = uint.MaxValue, TLength = uint.MaxValue, PreBuf = uint.MaxValue, MinReq = uint.MaxValue, FragSize = ChunkFrames * 2 };
-            var stream = Pulse.pa_simple_new(null, "OddRoom tap-to-sound benchmark", Pulse.Record, source, "sink monitor", ref spec, 0, ref attr, out var error);
+            var stream = Pulse.pa_simple_new(null, "OddRoom tap-to-sound benchmark", Pulse.Record, source, "sink monitor", ref format, 0, ref attr, out var error);
             if (stream == 0)
             {
                 Console.Error.WriteLine($"Cannot record {source} (PulseAudio error {error}).");
@@ -264,7 +264,7 @@ internal static class TapSoundBenchmark
         public const int Record = 2;
 
         [StructLayout(LayoutKind.Sequential)]
-        public struct SampleSpec
+        public struct SampleFormat
         {
             public int Format;
             public uint Rate;
@@ -282,7 +282,7 @@ internal static class TapSoundBenchmark
         }
 
         [DllImport("libpulse-simple.so.0", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
-        public static extern nint pa_simple_new(string? server, string name, int direction, string device, string streamName, ref SampleSpec spec, nint map, ref BufferAttr attr, out int error);
+        public static extern nint pa_simple_new(string? server, string name, int direction, string device, string streamName, ref SampleFormat format, nint map, ref BufferAttr attr, out int error);
 
         [DllImport("libpulse-simple.so.0")]
         public static extern int pa_simple_read(nint stream, byte[] data, nint bytes, out int error);
