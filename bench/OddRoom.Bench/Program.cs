@@ -8,6 +8,7 @@ using OddRoom.Bench;
 //   -- startup [runs]                 process start to the first presented frame
 //   -- walls [laps]                   a wall-to-wall scene change in the real game (load plus first frame)
 //   -- memory [runs]                  peak memory of the game at the menu, the walls, the close-ups and the maze, beside a bare window
+//   -- tapsound [taps]                a tap's release to its sound at a PulseAudio null sink (PULSE_SINK)
 switch (args.FirstOrDefault())
 {
     case "draw":
@@ -20,6 +21,8 @@ switch (args.FirstOrDefault())
         return MemoryBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3);
     case "memory-bare" or "memory-game":
         return MemoryBenchmark.RunChild(args[0]);
+    case "tapsound":
+        return TapSoundBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 40);
     default:
         // Goals are stated as medians, so every table shows one.
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly)

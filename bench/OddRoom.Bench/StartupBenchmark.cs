@@ -68,7 +68,7 @@ internal static partial class StartupBenchmark
         return sorted[sorted.Length / 2];
     }
 
-    private static string? FindDesktop()
+    internal static string? FindDesktop()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

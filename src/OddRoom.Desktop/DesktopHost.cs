@@ -25,7 +25,9 @@ internal static class DesktopHost
         try
         {
             if (options.PlayClip is { } clip) return AudioCheck.Run(clip, options.PlaySeconds, dataFolder, log);
-            return RunGame(options, dataFolder, log);
+            var code = RunGame(options, dataFolder, log);
+            log.Info($"OddRoom closed with exit code {code}");
+            return code;
         }
         catch (Exception ex)
         {
@@ -44,12 +46,13 @@ internal static class DesktopHost
         // A capture run is not a player's session: it neither reads nor keeps the window placement.
         var capture = options.ScreenshotPath is not null;
         var placement = (capture ? new WindowPlacement() : WindowPlacement.Load(dataFolder, log)).WithCommandLine(options);
+        // Closed last, once the window is gone, so a slow sound server does not keep it on screen.
+        var audio = RaylibAudioDevice.Open(log);
+        using var audioShutdown = new AudioShutdown(audio, log);
         using var window = new RaylibWindow(placement.Width, placement.Height, Title, placement.Fullscreen, placement.X, placement.Y);
         var screen = new Screen();
         using var renderer = new RaylibRenderer(window, sprites, screen, log);
         renderer.Presented += () => ReportFirstFrame(renderer, log);
-        // Disposed before the window; the game hears Quitting before this closes.
-        using var audio = RaylibAudioDevice.Open(log);
         var runtime = new Runtime(new RuntimeOptions
         {
             Content = ContentFolder.Default(),
@@ -57,7 +60,7 @@ internal static class DesktopHost
             StreamingAssetsFolder = streamingAssets,
             ComponentAssemblies = [typeof(GameSetup).Assembly],
             Renderer = renderer,
-            Input = new RaylibInput(window),
+            Input = new RaylibInput(window, log),
             Log = log,
             Sprites = sprites,
             Screen = screen,
@@ -68,7 +71,7 @@ internal static class DesktopHost
         log.Info($"OddRoom starting; data folder {dataFolder}");
         runtime.Fonts.ReportUncovered(TextCodepoints.Collect(Path.Combine(runtime.Content.Root, "GameData")), log);
 
-        // Leaving this method, however it happens, tells the game before the audio device and the window close.
+        // Leaving this method, however it happens, tells the game before the window and the audio device close.
         using var quitNotice = new QuitNotice(runtime.Platform);
 
         GameSetup.Start(runtime, options.Scene, options.Language);
@@ -84,7 +87,12 @@ internal static class DesktopHost
 
             var input = runtime.Input;
             var alt = input.IsKeyHeld(Key.LeftAlt) || input.IsKeyHeld(Key.RightAlt);
-            if (input.IsKeyDown(Key.F11) || (alt && input.IsKeyDown(Key.Enter))) window.ToggleFullscreen();
+            if (input.IsKeyDown(Key.F11) || (alt && input.IsKeyDown(Key.Enter)))
+            {
+                window.ToggleFullscreen();
+                var (wx, wy, ww, wh) = window.WindowedBounds;
+                log.Info($"Fullscreen {(window.IsFullscreen ? "on" : "off")}; the window was {ww}x{wh} at {wx},{wy}");
+            }
             window.TrackWindowedBounds();
 
             if (options.ScreenshotPath is not null && frames >= options.Frames)
@@ -98,10 +106,12 @@ internal static class DesktopHost
                 break;
             }
         }
+        if (window.IsCloseRequested) log.Info("The window was asked to close");
         if (!capture)
         {
             var (x, y, w, h) = window.WindowedBounds;
-            new WindowPlacement { Width = w, Height = h, X = x, Y = y, Fullscreen = window.IsFullscreen }.Save(dataFolder, log);
+            var kept = new WindowPlacement { Width = w, Height = h, X = x, Y = y, Fullscreen = window.IsFullscreen };
+            if (kept.Save(dataFolder, log)) log.Info($"Window placement saved: {w}x{h} at {x},{y}{(kept.Fullscreen ? ", fullscreen" : "")}");
         }
         return 0;
     }

@@ -45,17 +45,19 @@ public sealed record WindowPlacement
         return new WindowPlacement();
     }
 
-    /// <summary>Writes the placement atomically; a failure is logged, never fatal.</summary>
-    public void Save(string dataFolder, Logger log)
+    /// <summary>Writes the placement atomically; a failure is logged, never fatal, and answers false.</summary>
+    public bool Save(string dataFolder, Logger log)
     {
         var path = Path.Combine(dataFolder, FileName);
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"The window placement could not be saved to {path}: {ex.Message}");
+            return false;
         }
     }
 

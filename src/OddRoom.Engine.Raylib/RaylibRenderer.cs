@@ -99,7 +99,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_screen.Cursor != _cursor)
         {
             _cursor = _screen.Cursor;
-            RL.SetMouseCursor(_cursor == CursorShape.Pointer ? MouseCursor.PointingHand : MouseCursor.Default);
+            var hand = _cursor == CursorShape.Pointer;
+            RL.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+            // The desktop smoke test follows the pointer's look by this line.
+            _log.Info(hand ? "Cursor: hand" : "Cursor: arrow");
         }
         _shaders ??= CreateShaders();
         _glyphs.BeginFrame();

@@ -25,7 +25,8 @@ public sealed class HeadlessHost : IDisposable
         IEnumerable<Assembly>? componentAssemblies = null,
         SpriteBundle? sprites = null,
         string? streamingAssets = null,
-        IAudioDevice? audio = null)
+        IAudioDevice? audio = null,
+        IInputSource? input = null)
     {
         _ownsDataFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "oddroom-test-" + Guid.NewGuid().ToString("N"));
@@ -40,7 +41,7 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = DataFolder,
             ComponentAssemblies = componentAssemblies?.ToList() ?? [],
             Renderer = Renderer,
-            Input = Input,
+            Input = input ?? Input,
             Log = logger,
             Sprites = sprites,
             StreamingAssetsFolder = streamingAssets ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
@@ -56,6 +57,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Every line the runtime logged.</summary>
     public MemoryLogSink Log { get; }
 
+    /// <summary>The hand-driven input the pointer and key helpers use; the runtime reads it unless another source was given.</summary>
     public HeadlessInput Input { get; }
 
     public HeadlessRenderer Renderer { get; }

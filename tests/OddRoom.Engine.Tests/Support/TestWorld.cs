@@ -26,6 +26,9 @@ public sealed class TestWorld : IDisposable
     /// <summary>The host's sound device; the null device when left unset.</summary>
     public Engine.Audio.IAudioDevice? Audio { get; set; }
 
+    /// <summary>The host's input source; the hand-driven one when left unset.</summary>
+    public Engine.Input.IInputSource? Input { get; set; }
+
     /// <summary>Frame length of the host, applied when it is created.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
@@ -71,7 +74,8 @@ public sealed class TestWorld : IDisposable
         componentAssemblies: [typeof(TestWorld).Assembly],
         sprites: TestSprites,
         streamingAssets: Path.Combine(_root, "StreamingAssets"),
-        audio: Audio)
+        audio: Audio,
+        input: Input)
     {
         FrameTime = FrameTime,
     };
