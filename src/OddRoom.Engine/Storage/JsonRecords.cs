@@ -16,7 +16,9 @@ namespace OddRoom.Engine.Storage;
 /// {"x","y","z"}, colours as {"r","g","b","a"}. Fields marked [NonSerialized] are skipped.
 /// Reading is tolerant: unknown members are ignored, missing members keep their defaults, and a
 /// nested record or list that is missing or null reads as absent (records) or empty (lists).
-/// A value of the wrong kind (text where a number belongs) is an error.
+/// A value of the wrong kind (text where a number belongs), a number that is not finite or out of
+/// range for its field, and a null entry in a list are errors. Writing a number that is not finite
+/// throws <see cref="ArgumentException"/>: JSON has no such numbers.
 /// </summary>
 public static class JsonRecords
 {
@@ -123,8 +125,8 @@ public static class JsonRecords
         if (t == typeof(bool)) return e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : throw Mismatch(where, "true or false");
         if (t == typeof(int)) return Number(e, where).TryGetInt32(out var i) ? i : throw Mismatch(where, "a whole number");
         if (t == typeof(long)) return Number(e, where).TryGetInt64(out var l) ? l : throw Mismatch(where, "a whole number");
-        if (t == typeof(float)) return Number(e, where).GetSingle();
-        if (t == typeof(double)) return Number(e, where).GetDouble();
+        if (t == typeof(float)) return Single(e, where);
+        if (t == typeof(double)) return Number(e, where).GetDouble() is var d && double.IsFinite(d) ? d : throw Mismatch(where, "a finite number");
         if (t.IsEnum)
         {
             if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n)) return Enum.ToObject(t, n);
@@ -139,7 +141,13 @@ public static class JsonRecords
             if (e.ValueKind != JsonValueKind.Array) throw Mismatch(where, "a list");
             var items = new List<object?>();
             var index = 0;
-            foreach (var item in e.EnumerateArray()) items.Add(ReadValue(item, element, $"{where}[{index++}]"));
+            foreach (var item in e.EnumerateArray())
+            {
+                var at = $"{where}[{index++}]";
+                // A list is the game's own; a hole in it is damage, not an absent value.
+                if (item.ValueKind == JsonValueKind.Null && Nullable.GetUnderlyingType(element) is null) throw Mismatch(at, "an entry, not null");
+                items.Add(ReadValue(item, element, at));
+            }
             return MakeList(t, element, items);
         }
         if (!IsRecord(t)) throw new NotSupportedException($"{t.Name} cannot be read as a record");
@@ -167,10 +175,14 @@ public static class JsonRecords
     private static JsonElement Number(JsonElement e, string where) =>
         e.ValueKind == JsonValueKind.Number ? e : throw Mismatch(where, "a number");
 
+    /// <summary>A float; 1e999 or 1e39 would read as infinity, which no later save could write.</summary>
+    private static float Single(JsonElement e, string where) =>
+        Number(e, where).GetSingle() is var f && float.IsFinite(f) ? f : throw Mismatch(where, "a finite number");
+
     private static float Member(JsonElement e, string name, string where, float missing = 0f)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Mismatch(where, "an object");
-        return e.TryGetProperty(name, out var v) ? Number(v, where + "." + name).GetSingle() : missing;
+        return e.TryGetProperty(name, out var v) ? Single(v, where + "." + name) : missing;
     }
 
     private static JsonException Mismatch(string where, string expected) => new($"{where}: expected {expected}");

@@ -9,7 +9,7 @@ public sealed class AtomicFileTests : IDisposable
 
     public void Dispose()
     {
-        AtomicFile.BeforeReplace = null;
+        AtomicFile.Observer = null;
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -32,11 +32,11 @@ public sealed class AtomicFileTests : IDisposable
     {
         var path = PathOf("save.json");
         AtomicFile.WriteAllText(path, "good");
-        AtomicFile.BeforeReplace = _ => throw new IOException("power cut");
+        AtomicFile.Observer = (_, step) => { if (step == AtomicStep.TempWritten) throw new IOException("power cut"); };
         Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "half"));
         Assert.Equal("good", File.ReadAllText(path));
 
-        AtomicFile.BeforeReplace = null;
+        AtomicFile.Observer = null;
         AtomicFile.WriteAllText(path, "next");
         Assert.Equal("next", File.ReadAllText(path));
     }

@@ -63,6 +63,7 @@ public sealed class DataUtilsTests : IDisposable
         var prefs = new ScenePrefs { selectedScene = new SceneModel(24, "Room1Wall2BinDetail") };
         prefs.PushDetailSceneToStack(new SceneModel(2, "Room1Wall2"));
         DataUtils.SaveDataJson(Constants.SCENE_PREFS, prefs);
+        _world.Host.Step();
 
         Assert.Equal(
             """{"data":{"detailSceneStack":[{"sceneId":2,"sceneName":"Room1Wall2"}],"selectedScene":{"sceneId":24,"sceneName":"Room1Wall2BinDetail"}}}""",
@@ -123,11 +124,13 @@ public sealed class DataUtilsTests : IDisposable
     public void A_failed_write_is_logged_and_leaves_the_previous_file_intact()
     {
         DataUtils.SaveDataJson(Constants.SCENE_PREFS, new ScenePrefs { selectedScene = new SceneModel(1, "Room1Wall1") });
+        _world.Host.Step();
         var before = File.ReadAllText(_world.SavePath(Constants.SCENE_PREFS));
         // A folder where the temporary file must go makes the write fail, whoever runs the test.
         Directory.CreateDirectory(_world.SavePath(Constants.SCENE_PREFS + ".tmp"));
 
         DataUtils.SaveDataJson(Constants.SCENE_PREFS, new ScenePrefs { selectedScene = new SceneModel(3, "Room1Wall3") });
+        _world.Host.Step();
 
         Assert.Equal(before, File.ReadAllText(_world.SavePath(Constants.SCENE_PREFS)));
         Assert.Contains(_world.Host.Log.Lines, l => l.Text.Contains("Could not save scene-prefs.json", StringComparison.Ordinal));
