@@ -42,6 +42,40 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_left_without_its_file_is_dropped_by_the_next_write()
+    {
+        var path = PathOf("save.json");
+        File.WriteAllText(path + ".bak", "from a deleted game");
+        AtomicFile.WriteAllText(path, "new game");
+        Assert.False(File.Exists(path + ".bak"));
+        AtomicFile.WriteAllText(path, "second");
+        Assert.Equal("new game", File.ReadAllText(path + ".bak"));
+    }
+
+    [Fact]
+    public void A_write_without_a_backup_leaves_the_backup_as_it_was()
+    {
+        var path = PathOf("save.json");
+        AtomicFile.WriteAllText(path, "one");
+        AtomicFile.WriteAllText(path, "two");
+        AtomicFile.WriteAllBytes(path, "three"u8.ToArray(), keepBackup: false);
+        Assert.Equal("three", File.ReadAllText(path));
+        Assert.Equal("one", File.ReadAllText(path + ".bak"));
+    }
+
+    [Fact]
+    public void Deleting_removes_the_file_its_backup_and_an_unfinished_write()
+    {
+        var path = PathOf("save.json");
+        AtomicFile.WriteAllText(path, "one");
+        AtomicFile.WriteAllText(path, "two");
+        File.WriteAllText(path + ".tmp", "half");
+        AtomicFile.Delete(path);
+        AtomicFile.Delete(path);
+        Assert.Empty(Directory.GetFiles(_dir));
+    }
+
+    [Fact]
     public void A_write_into_a_missing_folder_fails_and_leaves_nothing_behind()
     {
         var path = Path.Combine(_dir, "missing", "save.json");
