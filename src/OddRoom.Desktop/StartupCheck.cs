@@ -63,7 +63,7 @@ public static class StartupCheck
             [
                 "The data folder cannot be used:",
                 folder,
-                reason + ".",
+                char.ToUpperInvariant(reason[0]) + reason[1..] + ".",
                 "",
                 "Choose another folder with --data-dir or ODDROOM_DATA_DIR.",
             ],

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
@@ -100,16 +101,30 @@ public static class JsonRecords
             w.WriteEndArray();
             return;
         }
-        var runtimeType = value.GetType();
-        if (!IsRecord(runtimeType)) throw new NotSupportedException($"{runtimeType.Name} cannot be written as a record");
         w.WriteStartObject();
-        foreach (var f in SavedFields(runtimeType))
+        foreach (var member in Writer(value.GetType()))
         {
-            w.WritePropertyName(f.Name);
-            WriteValue(w, f.GetValue(value), f.FieldType);
+            w.WritePropertyName(member.Name);
+            WriteValue(w, member.Get(value), member.Type);
         }
         w.WriteEndObject();
     }
+
+    /// <summary>A saved field as the writer uses it: its encoded name and a compiled getter (the item file is written often).</summary>
+    private sealed record WrittenField(JsonEncodedText Name, Func<object, object?> Get, Type Type);
+
+    private static readonly ConcurrentDictionary<Type, WrittenField[]> Writers = new();
+
+    private static WrittenField[] Writer(Type type) => Writers.GetOrAdd(type, static t =>
+    {
+        if (!IsRecord(t)) throw new NotSupportedException($"{t.Name} cannot be written as a record");
+        return SavedFields(t).Select(f =>
+        {
+            var record = Expression.Parameter(typeof(object), "record");
+            var read = Expression.Convert(Expression.Field(Expression.Convert(record, t), f), typeof(object));
+            return new WrittenField(JsonEncodedText.Encode(f.Name, WriterOptions.Encoder), Expression.Lambda<Func<object, object?>>(read, record).Compile(), f.FieldType);
+        }).ToArray();
+    });
 
     // ----- Reading -----
 

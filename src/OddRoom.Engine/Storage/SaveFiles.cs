@@ -8,8 +8,10 @@ namespace OddRoom.Engine.Storage;
 /// <summary>
 /// The save files of the data folder, each written at most once per frame. A write waits in
 /// memory until <see cref="Flush"/> (the end of the frame, the start and the end of a scene load,
-/// quitting); a read sees the waiting text; a text equal to the file on disk is not written again,
-/// so a scene at rest writes nothing. Every write replaces the whole file atomically and keeps the
+/// quitting); a read sees the waiting content; a content equal to the file on disk is not written
+/// again, so a scene at rest writes nothing. A write may hand over a producer of the content,
+/// which runs once, at the flush or at the first read before it, so a file changed many times in
+/// a frame is serialised once. Every write replaces the whole file atomically and keeps the
 /// previous content as "name.bak".
 /// A read of a damaged or unusable file falls back to its ".bak": the good content is written back
 /// as the file (so the recovery lasts) and the bad file is kept as "name.corrupt". With no usable
@@ -19,7 +21,7 @@ public sealed class SaveFiles
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private readonly OrderedDictionary<string, string> _pending = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, PendingWrite> _pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failing = new(StringComparer.Ordinal);
     private readonly Logger _log;
 
@@ -45,7 +47,14 @@ public sealed class SaveFiles
     public bool Exists(string name) => _pending.ContainsKey(name) || File.Exists(PathOf(name));
 
     /// <summary>Queues the whole new content of a file; a later write in the same frame replaces it.</summary>
-    public void Write(string name, string text) => _pending[name] = text;
+    public void Write(string name, string text) => _pending[name] = new PendingWrite(null, text);
+
+    /// <summary>
+    /// Queues a file's new content as a producer, run once at the flush or at an earlier read. A
+    /// producer that throws (a record that cannot be serialised) is a failed write: it is logged
+    /// and the previous file stays.
+    /// </summary>
+    public void Write(string name, Func<string> content) => _pending[name] = new PendingWrite(content, null);
 
     /// <summary>Drops a waiting write of the file and deletes it at once, with its backup. A failure is logged.</summary>
     public void Delete(string name)
@@ -70,7 +79,7 @@ public sealed class SaveFiles
     /// </summary>
     public bool TryRead<T>(string name, Func<string, T> parse, [MaybeNullWhen(false)] out T value)
     {
-        if (_pending.TryGetValue(name, out var waiting))
+        if (_pending.TryGetValue(name, out var waitingWrite) && Produce(name, waitingWrite) is { } waiting)
         {
             if (TryParse(waiting, parse, out value, out var problem)) return true;
             // Our own content should always read back; say so, and read what the disk has.
@@ -126,12 +135,35 @@ public sealed class SaveFiles
     public void Flush()
     {
         if (_pending.Count == 0) return;
-        foreach (var (name, text) in _pending.ToArray())
+        foreach (var (name, write) in _pending.ToArray())
         {
-            if (!WriteNow(name, text)) continue;
+            if (Produce(name, write) is not { } text || !WriteNow(name, text)) continue;
             // A Written handler may have queued newer content; that one waits.
-            if (_pending.TryGetValue(name, out var now) && ReferenceEquals(now, text)) _pending.Remove(name);
+            if (_pending.TryGetValue(name, out var now) && ReferenceEquals(now, write)) _pending.Remove(name);
         }
+    }
+
+    /// <summary>A waiting write's content, produced now if it has not been; none (and the write dropped) when its producer fails.</summary>
+    private string? Produce(string name, PendingWrite write)
+    {
+        if (write.Text is not null) return write.Text;
+        try
+        {
+            return write.Text = write.Content!();
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            _log.Error($"Could not save {name}; the previous file is kept", ex);
+            if (_pending.TryGetValue(name, out var now) && ReferenceEquals(now, write)) _pending.Remove(name);
+            return null;
+        }
+    }
+
+    private sealed class PendingWrite(Func<string>? content, string? text)
+    {
+        public Func<string>? Content { get; } = content;
+
+        public string? Text { get; set; } = text;
     }
 
     private bool WriteNow(string name, string text)

@@ -22,24 +22,13 @@ public static class DataUtils
 
     /// <summary>
     /// Writes the record in the save envelope, replacing the whole file at the end of the frame
-    /// (see <see cref="SaveFiles"/>); a later save of the same file in the frame replaces this one.
-    /// A record that cannot be written (a number that is not finite) is logged and the previous file stays.
+    /// (see <see cref="SaveFiles"/>). The record is serialised then (or at a read of the file
+    /// before it), as it is at that moment; a later save of the same file in the frame replaces
+    /// this one. A record that cannot be written (a number that is not finite) is logged and the
+    /// previous file stays.
     /// </summary>
-    public static void SaveDataJson<T>(string dataFileName, T data)
-    {
-        string text;
-        try
-        {
-            text = JsonRecords.Serialize(new DataWrapper<T>(data));
-        }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or InvalidOperationException)
-        {
-            // The game goes on; the last good file is still there.
-            Log.Error($"Could not save {dataFileName}; the previous file is kept", ex);
-            return;
-        }
-        Runtime.Saves.Write(dataFileName, text);
-    }
+    public static void SaveDataJson<T>(string dataFileName, T data) =>
+        Runtime.Saves.Write(dataFileName, () => JsonRecords.Serialize(new DataWrapper<T>(data)));
 
     /// <summary>
     /// Reads a record from its save file or, when the file is not to be used or is missing, from

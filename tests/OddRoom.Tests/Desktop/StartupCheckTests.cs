@@ -60,7 +60,7 @@ public sealed class StartupCheckTests : IDisposable
         Assert.StartsWith($"OddRoom: the data folder {folder} cannot be used: {reason}", problem.Summary, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', problem.Summary);
         Assert.Contains(folder, problem.Lines);
-        Assert.Contains(reason + ".", problem.Lines);
+        Assert.Contains(char.ToUpperInvariant(reason[0]) + reason[1..] + ".", problem.Lines);
     }
 
     [Fact]
