@@ -136,6 +136,37 @@ public sealed class DataUtilsTests : IDisposable
         Assert.Contains(_world.Host.Log.Lines, l => l.Text.Contains("Could not save scene-prefs.json", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void A_record_that_cannot_be_written_is_a_failed_write_and_does_not_lock_the_file(float gameTime)
+    {
+        DataUtils.SaveDataJson(Constants.GLOBAL_PREFS, new GlobalPrefs { gameTime = 5 });
+        _world.Host.Step();
+
+        DataUtils.SaveDataJson(Constants.GLOBAL_PREFS, new GlobalPrefs { gameTime = gameTime });
+        _world.Host.Step();
+
+        Assert.Contains("\"gameTime\":5,", File.ReadAllText(_world.SavePath(Constants.GLOBAL_PREFS)), StringComparison.Ordinal);
+        Assert.Contains(_world.Host.Log.Lines, l => l.Level == Engine.Logging.LogLevel.Error && l.Text.Contains("Could not save global-prefs.json", StringComparison.Ordinal));
+        DataUtils.SaveDataJson(Constants.GLOBAL_PREFS, new GlobalPrefs { gameTime = 6 });
+        _world.Host.Step();
+        Assert.Equal(6f, DataUtils.LoadDataJson<GlobalPrefs>(Constants.GLOBAL_PREFS)!.gameTime);
+    }
+
+    [Fact]
+    public void A_read_sees_a_save_of_the_same_frame_and_a_delete_drops_it()
+    {
+        DataUtils.SaveDataJson(Constants.SCENE_PREFS, new ScenePrefs { selectedScene = new SceneModel(2, "Room1Wall2") });
+        Assert.Equal(2, DataUtils.LoadDataJson<ScenePrefs>(Constants.SCENE_PREFS)!.selectedScene!.sceneId);
+
+        DataUtils.DeletePrefs(Constants.SCENE_PREFS);
+        _world.Host.Step();
+
+        Assert.Null(DataUtils.LoadDataJson<ScenePrefs>(Constants.SCENE_PREFS));
+        Assert.False(File.Exists(_world.SavePath(Constants.SCENE_PREFS)));
+    }
+
     [Fact]
     public void Deleting_removes_an_existing_file_and_ignores_a_missing_one()
     {

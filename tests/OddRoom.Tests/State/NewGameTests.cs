@@ -74,6 +74,14 @@ public sealed class NewGameTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_writes_the_play_time_to_disk_before_the_game_goes()
+    {
+        GameManager.instance!.gameTime = 88;
+        _world.Runtime.Platform.NotifyQuitting();
+        Assert.Contains("\"gameTime\":88,", File.ReadAllText(_world.SavePath(Constants.GLOBAL_PREFS)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Quitting_saves_the_play_time()
     {
         GameManager.instance!.gameTime = 77;
