@@ -4,9 +4,6 @@ using OddRoom.Engine.Storage;
 
 namespace OddRoom.Desktop;
 
-/// <summary>Why the game cannot start: one line for standard error, the lines of the message screen, the exit code.</summary>
-public sealed record StartupProblem(string Summary, IReadOnlyList<string> Lines, int ExitCode);
-
 /// <summary>
 /// What the desktop host checks before it opens anything, so that a start that cannot work ends
 /// with one clear message instead of a crash. Runs without a window.

@@ -140,7 +140,7 @@ public static class JsonRecords
         if (t == typeof(bool)) return e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : throw Mismatch(where, "true or false");
         if (t == typeof(int)) return Number(e, where).TryGetInt32(out var i) ? i : throw Mismatch(where, "a whole number");
         if (t == typeof(long)) return Number(e, where).TryGetInt64(out var l) ? l : throw Mismatch(where, "a whole number");
-        if (t == typeof(float)) return Single(e, where);
+        if (t == typeof(float)) return FiniteSingle(e, where);
         if (t == typeof(double)) return Number(e, where).GetDouble() is var d && double.IsFinite(d) ? d : throw Mismatch(where, "a finite number");
         if (t.IsEnum)
         {
@@ -191,13 +191,13 @@ public static class JsonRecords
         e.ValueKind == JsonValueKind.Number ? e : throw Mismatch(where, "a number");
 
     /// <summary>A float; 1e999 or 1e39 would read as infinity, which no later save could write.</summary>
-    private static float Single(JsonElement e, string where) =>
+    private static float FiniteSingle(JsonElement e, string where) =>
         Number(e, where).GetSingle() is var f && float.IsFinite(f) ? f : throw Mismatch(where, "a finite number");
 
     private static float Member(JsonElement e, string name, string where, float missing = 0f)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Mismatch(where, "an object");
-        return e.TryGetProperty(name, out var v) ? Single(v, where + "." + name) : missing;
+        return e.TryGetProperty(name, out var v) ? FiniteSingle(v, where + "." + name) : missing;
     }
 
     private static JsonException Mismatch(string where, string expected) => new($"{where}: expected {expected}");
