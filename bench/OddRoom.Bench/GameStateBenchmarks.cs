@@ -26,9 +26,22 @@ public class GameStateBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    /// <summary>One element's write-back: notify the toolbox, serialise the whole table, replace the file atomically (flushed to disk).</summary>
+    /// <summary>
+    /// One element's write-back with the frame's flush inside: notify the toolbox, serialise the
+    /// whole table, then the end-of-frame write (compared with the file, replaced atomically,
+    /// flushed to disk, the old file linked as the backup).
+    /// </summary>
     [Benchmark]
     public void GameItemUpdate()
+    {
+        _item.selectedVariant ^= 1;
+        _item.Update();
+        _host.Runtime.Saves.Flush();
+    }
+
+    /// <summary>The write-back alone, as an element's call costs inside a frame: the write waits for the frame's end.</summary>
+    [Benchmark]
+    public void GameItemUpdateWithoutFlush()
     {
         _item.selectedVariant ^= 1;
         _item.Update();

@@ -16,10 +16,11 @@ internal static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
-        var dataFolder = DataFolder.Resolve(options.DataDir);
+        if (StartupCheck.OpenDataFolder(options.DataDir, out var problem) is not { } ready) return ShowProblem(problem!, options);
+        var dataFolder = ready.Folder;
+        using var fileLog = ready.Log;
         var log = new Logger();
         log.AddSink(new ConsoleLogSink());
-        using var fileLog = new FileLogSink(Path.Combine(dataFolder, "oddroom.log"));
         log.AddSink(fileLog);
 
         try
@@ -114,6 +115,24 @@ internal static class DesktopHost
             if (kept.Save(dataFolder, log)) log.Info($"Window placement saved: {w}x{h} at {x},{y}{(kept.Fullscreen ? ", fullscreen" : "")}");
         }
         return 0;
+    }
+
+    /// <summary>A start that cannot work: the reason on standard error, then on the message screen when a window can open.</summary>
+    private static int ShowProblem(StartupProblem problem, DesktopOptions options)
+    {
+        Console.Error.WriteLine(problem.Summary);
+        try
+        {
+            var size = new WindowPlacement().WithCommandLine(options);
+            using var window = new RaylibWindow(size.Width, size.Height, Title, fullscreen: false);
+            MessageScreen.Show(window, "OddRoom cannot start", problem.Lines, options.ScreenshotPath);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // No display: the line above is all the player gets.
+            Console.Error.WriteLine("OddRoom: " + ex.Message);
+        }
+        return problem.ExitCode;
     }
 
     private static void ReportFirstFrame(RaylibRenderer renderer, Logger log)

@@ -42,7 +42,7 @@ public sealed record DesktopOptions
           --scene NAME          start in the scene NAME (development)
           --screenshot PATH     render, save the picture as PNG to PATH, and exit
           --frames N            frames to render before the screenshot (default 30)
-          --window-size WxH     window size in pixels (default 1280x720)
+          --window-size WxH     window size in pixels (default 1280x720; at most the monitor's)
           --lang CODE           language: en, cs, ru, zh, fr, es or de
           --play-clip NAME      play a sound (a clip name or a WAV/OGG file) and exit (development)
           --play-seconds S      with --play-clip: loop the sound for S seconds
@@ -53,6 +53,7 @@ public sealed record DesktopOptions
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
+        var framesGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -74,6 +75,7 @@ public sealed record DesktopOptions
                     case "--screenshot": o = o with { ScreenshotPath = Value() }; break;
                     case "--frames":
                         var frames = Value();
+                        framesGiven = true;
                         o = o with { Frames = int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new FormatException($"--frames needs a positive whole number, not {frames}") };
                         break;
                     case "--window-size":
@@ -100,6 +102,8 @@ public sealed record DesktopOptions
                 return (null, ex.Message);
             }
         }
+        // Frames are counted only towards a screenshot; alone they would quietly do nothing.
+        if (framesGiven && o.ScreenshotPath is null) return (null, "--frames needs --screenshot");
         return (o, null);
     }
 }

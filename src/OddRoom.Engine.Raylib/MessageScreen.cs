@@ -14,8 +14,14 @@ public static class MessageScreen
     public static int Show(RaylibWindow window, Exception error, string? screenshotPath, Logger log)
     {
         log.Error("The game cannot go on: " + error.Message);
-        const string title = "OddRoom cannot start";
-        var lines = new[] { error.Message, "", "The game's data is missing or damaged.", "Reinstalling the game should help.", "", "Close the window to quit." };
+        Show(window, "OddRoom cannot start", [error.Message, "", "The game's data is missing or damaged.", "Reinstalling the game should help."], screenshotPath);
+        return 1;
+    }
+
+    /// <summary>Shows a title and lines (the closing hint is added) until the window is closed; with a screenshot path, captures one frame and returns.</summary>
+    public static void Show(RaylibWindow window, string title, IReadOnlyList<string> message, string? screenshotPath)
+    {
+        var lines = message.Concat(["", "Close the window to quit."]).ToArray();
         while (!window.IsCloseRequested)
         {
             var w = RL.GetScreenWidth();
@@ -39,10 +45,9 @@ public static class MessageScreen
                 RL.ExportImage(image, Path.GetFullPath(screenshotPath));
                 RL.UnloadImage(image);
                 RL.EndDrawing();
-                return 1;
+                return;
             }
             RL.EndDrawing();
         }
-        return 1;
     }
 }

@@ -13,8 +13,16 @@ public sealed class RaylibWindow : IDisposable
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: sprite and glyph edges are soft in their own alpha, so it would only cost fill rate.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (targetFps > 0 ? ConfigFlags.VSyncHint : 0));
-        RL.InitWindow(width, height, title);
+        // raylib carries on after a failed start and crashes inside InitWindow, so look first.
+        if (!HasDisplay()) throw new InvalidOperationException("No window can be opened: there is no display (DISPLAY or WAYLAND_DISPLAY is not set)");
+        // Hidden until its size fits the monitor: a size beyond the screen ends in an X error.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (targetFps > 0 ? ConfigFlags.VSyncHint : 0));
+        RL.InitWindow(Math.Min(width, SafeStartWidth), Math.Min(height, SafeStartHeight), title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("No window could be opened");
+        var monitor = RL.GetCurrentMonitor();
+        (width, height) = FitToMonitor(width, height, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (width != RL.GetScreenWidth() || height != RL.GetScreenHeight()) RL.SetWindowSize(width, height);
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetWindowMinSize(320, 180);
         // Esc belongs to the game (menu and back), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
@@ -24,6 +32,19 @@ public sealed class RaylibWindow : IDisposable
         WindowedBounds = (X, Y, Width, Height);
         if (fullscreen) ToggleFullscreen();
     }
+
+    private const int SafeStartWidth = 1280;
+    private const int SafeStartHeight = 720;
+
+    /// <summary>A window size that the monitor can show: each side at most the monitor's; a monitor of unknown size (0) gets at most 1280x720.</summary>
+    public static (int Width, int Height) FitToMonitor(int width, int height, int monitorWidth, int monitorHeight) =>
+        (Math.Min(width, monitorWidth > 0 ? monitorWidth : SafeStartWidth), Math.Min(height, monitorHeight > 0 ? monitorHeight : SafeStartHeight));
+
+    /// <summary>Whether a window can be asked for: on Linux and the BSDs an X or Wayland display must be named.</summary>
+    public static bool HasDisplay() =>
+        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>The letterboxed game area for the window's current size.</summary>
     public Viewport Viewport => Viewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());

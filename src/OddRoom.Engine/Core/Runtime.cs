@@ -47,7 +47,8 @@ public sealed class Runtime
         Builder = new DocumentBuilder(this);
         Injector = new Injector(this);
         Dispatcher = new MainThreadDispatcher(Log);
-        Prefs = new PrefsStore(DataFolder, Log);
+        Saves = new SaveFiles(DataFolder, Log);
+        Prefs = new PrefsStore(Saves);
 
         ComponentTypes = new ComponentRegistry();
         foreach (var assembly in options.ComponentAssemblies) ComponentTypes.AddAssembly(assembly);
@@ -95,6 +96,9 @@ public sealed class Runtime
     public string DataFolder { get; }
 
     public string StreamingAssetsFolder { get; }
+
+    /// <summary>The save files of the data folder, written at most once per frame.</summary>
+    public SaveFiles Saves { get; }
 
     /// <summary>The key-value preferences store.</summary>
     public PrefsStore Prefs { get; }
@@ -228,7 +232,10 @@ public sealed class Runtime
         // 9. Completion of scene loads.
         Scenes.CompletePendingLoad();
 
-        // 10. Render, with the pointing hand over anything that can be tapped.
+        // 10. Save files changed in this frame are written, each once.
+        Saves.Flush();
+
+        // 11. Render, with the pointing hand over anything that can be tapped.
         UpdateCursor();
         _renderList.Build(this);
         Renderer.Render(_renderList);
@@ -258,13 +265,15 @@ public sealed class Runtime
 
     /// <summary>
     /// Ends the run: every object of the current scene and every kept object is destroyed now,
-    /// so their destroy steps run (managers let go of their static instances there).
+    /// so their destroy steps run (managers let go of their static instances there); then the
+    /// waiting save writes reach the disk.
     /// </summary>
     public void Shutdown()
     {
         foreach (var root in Objects.SceneRoots.ToArray()) Lifecycle.DestroyNow(root);
         foreach (var root in Objects.KeptRoots.ToArray()) Lifecycle.DestroyNow(root);
         Lifecycle.DestroyPending();
+        Saves.Flush();
         if (Current == this) Current = null;
     }
 

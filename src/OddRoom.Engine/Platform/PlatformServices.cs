@@ -86,10 +86,17 @@ public sealed class PlatformServices
     /// <summary>Asks the host to close the application after this frame.</summary>
     public void Quit() => IsQuitRequested = true;
 
-    /// <summary>The host's call as the application goes: raises <see cref="Quitting"/> the first time only.</summary>
+    /// <summary>
+    /// The host's call as the application goes: raises <see cref="Quitting"/> the first time only,
+    /// then writes the waiting saves, so what the listeners saved (the play time) reaches the disk.
+    /// </summary>
     public void NotifyQuitting()
     {
-        if (_quittingRaised) return;
+        if (_quittingRaised)
+        {
+            _runtime.Saves.Flush();
+            return;
+        }
         _quittingRaised = true;
         var handlers = Quitting?.GetInvocationList() ?? [];
         foreach (var handler in handlers)
@@ -104,5 +111,6 @@ public sealed class PlatformServices
                 _runtime.Log.Error("A quit listener threw", ex);
             }
         }
+        _runtime.Saves.Flush();
     }
 }

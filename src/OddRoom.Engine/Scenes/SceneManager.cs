@@ -8,6 +8,7 @@ namespace OddRoom.Engine.Scenes;
 /// asynchronous one at the end of a later frame. Either way the current scene's objects are
 /// destroyed (their destroy steps run), objects kept across loads stay, and the new scene's
 /// objects are created, injected and given their first-frame steps before it is first drawn.
+/// Waiting save writes are flushed when a load starts and when it completes.
 /// </summary>
 public sealed class SceneManager
 {
@@ -53,6 +54,7 @@ public sealed class SceneManager
     public void Load(string name)
     {
         Catalogue.FileOf(name);
+        _runtime.Saves.Flush();
         Supersede();
         _pending = new PendingLoad(name, null, ++_sequence);
     }
@@ -61,6 +63,8 @@ public sealed class SceneManager
     public SceneLoadHandle LoadAsync(string name)
     {
         Catalogue.FileOf(name);
+        // What the leaving scene changed is on disk before the next one is read and built.
+        _runtime.Saves.Flush();
         // Parse now so the swap itself is quick.
         GetDocument(name);
         Supersede();
@@ -73,6 +77,7 @@ public sealed class SceneManager
     public void LoadNow(string name)
     {
         Catalogue.FileOf(name);
+        _runtime.Saves.Flush();
         Supersede();
         _pending = null;
         Replace(name);
@@ -125,6 +130,8 @@ public sealed class SceneManager
         _runtime.Lifecycle.RunFirstFrames();
         _runtime.Log.Info($"Scene {name} loaded");
         SceneLoaded?.Invoke(name);
+        // What the new scene's set-up changed is saved before its first frame.
+        _runtime.Saves.Flush();
     }
 
     private sealed record PendingLoad(string Name, SceneLoadHandle? Handle, long Sequence);

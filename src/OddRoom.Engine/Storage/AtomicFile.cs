@@ -2,19 +2,34 @@ using System.Text;
 
 namespace OddRoom.Engine.Storage;
 
+/// <summary>The points of a write (or a delete) where a test may look at the folder, or stop the write.</summary>
+internal enum AtomicStep
+{
+    /// <summary>"name.tmp" holds the whole new content, flushed; the target is still the old file.</summary>
+    TempWritten,
+
+    /// <summary>The target is the new file.</summary>
+    Replaced,
+
+    /// <summary>The target is gone; its backup and temporary file are removed next.</summary>
+    Deleted,
+}
+
 /// <summary>
 /// Whole-file writes that never leave a half-written file: the text goes to "name.tmp" in the
 /// same folder, is flushed to disk, and then replaces the target in one rename. The previous
-/// content is kept as "name.bak". A failure leaves the target as it was and reaches the caller.
+/// content is kept as "name.bak" by a hard link to the old file, so the backup is always a
+/// whole file too. A failure leaves the target as it was and reaches the caller.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Test seam: runs between the flushed temporary file and the replace.</summary>
-    internal static Action<string>? BeforeReplace;
+    /// <summary>Test seam: told at each step of a write or delete, with the target's full path; it may throw to stop there.</summary>
+    internal static Action<string, AtomicStep>? Observer;
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
-    public static void WriteAllBytes(string path, byte[] bytes)
+    /// <param name="keepBackup">False writes without touching "name.bak" (putting a backup's content back over a damaged file).</param>
+    public static void WriteAllBytes(string path, byte[] bytes, bool keepBackup = true)
     {
         var full = Path.GetFullPath(path);
         var temp = full + ".tmp";
@@ -26,16 +41,42 @@ public static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            BeforeReplace?.Invoke(full);
-            if (File.Exists(full)) File.Copy(full, backup, overwrite: true);
-            // rename(2) within one folder: readers see the old file or the new one, never a mix.
-            File.Move(temp, full, overwrite: true);
+            Observer?.Invoke(full, AtomicStep.TempWritten);
+            if (keepBackup && File.Exists(full))
+            {
+                // Links the old file as the backup (never a copy that a kill could cut short), then
+                // renames over it: readers see the old file or the new one, never a mix.
+                File.Replace(temp, full, backup, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                // A backup without its file is left from a deleted save and is no past of this one.
+                if (keepBackup) File.Delete(backup);
+                File.Move(temp, full, overwrite: true);
+            }
+            Observer?.Invoke(full, AtomicStep.Replaced);
         }
         catch
         {
             TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Deletes a file with its backup and any unfinished write. The file goes first: a backup
+    /// left behind by a stop half-way is never read without its file.
+    /// </summary>
+    public static void Delete(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (File.Exists(full))
+        {
+            File.Delete(full);
+            Observer?.Invoke(full, AtomicStep.Deleted);
+        }
+        File.Delete(full + ".bak");
+        File.Delete(full + ".tmp");
     }
 
     private static void TryDelete(string path)

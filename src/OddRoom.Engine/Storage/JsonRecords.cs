@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
@@ -16,7 +17,9 @@ namespace OddRoom.Engine.Storage;
 /// {"x","y","z"}, colours as {"r","g","b","a"}. Fields marked [NonSerialized] are skipped.
 /// Reading is tolerant: unknown members are ignored, missing members keep their defaults, and a
 /// nested record or list that is missing or null reads as absent (records) or empty (lists).
-/// A value of the wrong kind (text where a number belongs) is an error.
+/// A value of the wrong kind (text where a number belongs), a number that is not finite or out of
+/// range for its field, and a null entry in a list are errors. Writing a number that is not finite
+/// throws <see cref="ArgumentException"/>: JSON has no such numbers.
 /// </summary>
 public static class JsonRecords
 {
@@ -98,16 +101,30 @@ public static class JsonRecords
             w.WriteEndArray();
             return;
         }
-        var runtimeType = value.GetType();
-        if (!IsRecord(runtimeType)) throw new NotSupportedException($"{runtimeType.Name} cannot be written as a record");
         w.WriteStartObject();
-        foreach (var f in SavedFields(runtimeType))
+        foreach (var member in Writer(value.GetType()))
         {
-            w.WritePropertyName(f.Name);
-            WriteValue(w, f.GetValue(value), f.FieldType);
+            w.WritePropertyName(member.Name);
+            WriteValue(w, member.Get(value), member.Type);
         }
         w.WriteEndObject();
     }
+
+    /// <summary>A saved field as the writer uses it: its encoded name and a compiled getter (the item file is written often).</summary>
+    private sealed record WrittenField(JsonEncodedText Name, Func<object, object?> Get, Type Type);
+
+    private static readonly ConcurrentDictionary<Type, WrittenField[]> Writers = new();
+
+    private static WrittenField[] Writer(Type type) => Writers.GetOrAdd(type, static t =>
+    {
+        if (!IsRecord(t)) throw new NotSupportedException($"{t.Name} cannot be written as a record");
+        return SavedFields(t).Select(f =>
+        {
+            var record = Expression.Parameter(typeof(object), "record");
+            var read = Expression.Convert(Expression.Field(Expression.Convert(record, t), f), typeof(object));
+            return new WrittenField(JsonEncodedText.Encode(f.Name, WriterOptions.Encoder), Expression.Lambda<Func<object, object?>>(read, record).Compile(), f.FieldType);
+        }).ToArray();
+    });
 
     // ----- Reading -----
 
@@ -123,8 +140,8 @@ public static class JsonRecords
         if (t == typeof(bool)) return e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : throw Mismatch(where, "true or false");
         if (t == typeof(int)) return Number(e, where).TryGetInt32(out var i) ? i : throw Mismatch(where, "a whole number");
         if (t == typeof(long)) return Number(e, where).TryGetInt64(out var l) ? l : throw Mismatch(where, "a whole number");
-        if (t == typeof(float)) return Number(e, where).GetSingle();
-        if (t == typeof(double)) return Number(e, where).GetDouble();
+        if (t == typeof(float)) return FiniteSingle(e, where);
+        if (t == typeof(double)) return Number(e, where).GetDouble() is var d && double.IsFinite(d) ? d : throw Mismatch(where, "a finite number");
         if (t.IsEnum)
         {
             if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n)) return Enum.ToObject(t, n);
@@ -139,7 +156,13 @@ public static class JsonRecords
             if (e.ValueKind != JsonValueKind.Array) throw Mismatch(where, "a list");
             var items = new List<object?>();
             var index = 0;
-            foreach (var item in e.EnumerateArray()) items.Add(ReadValue(item, element, $"{where}[{index++}]"));
+            foreach (var item in e.EnumerateArray())
+            {
+                var at = $"{where}[{index++}]";
+                // A list is the game's own; a hole in it is damage, not an absent value.
+                if (item.ValueKind == JsonValueKind.Null && Nullable.GetUnderlyingType(element) is null) throw Mismatch(at, "an entry, not null");
+                items.Add(ReadValue(item, element, at));
+            }
             return MakeList(t, element, items);
         }
         if (!IsRecord(t)) throw new NotSupportedException($"{t.Name} cannot be read as a record");
@@ -167,10 +190,14 @@ public static class JsonRecords
     private static JsonElement Number(JsonElement e, string where) =>
         e.ValueKind == JsonValueKind.Number ? e : throw Mismatch(where, "a number");
 
+    /// <summary>A float; 1e999 or 1e39 would read as infinity, which no later save could write.</summary>
+    private static float FiniteSingle(JsonElement e, string where) =>
+        Number(e, where).GetSingle() is var f && float.IsFinite(f) ? f : throw Mismatch(where, "a finite number");
+
     private static float Member(JsonElement e, string name, string where, float missing = 0f)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Mismatch(where, "an object");
-        return e.TryGetProperty(name, out var v) ? Number(v, where + "." + name).GetSingle() : missing;
+        return e.TryGetProperty(name, out var v) ? FiniteSingle(v, where + "." + name) : missing;
     }
 
     private static JsonException Mismatch(string where, string expected) => new($"{where}: expected {expected}");

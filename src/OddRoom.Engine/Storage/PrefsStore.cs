@@ -4,24 +4,25 @@ namespace OddRoom.Engine.Storage;
 
 /// <summary>
 /// A persistent map from string keys to integers (the key-value preferences store), kept as
-/// "preferences.json" in the data folder and written at once on every change.
-/// An absent key reads as 0. A file that cannot be read is set aside and the store starts empty.
+/// "preferences.json" in the data folder. It is a save file like the others (<see cref="SaveFiles"/>):
+/// a change is written at the end of the frame, atomically, with a ".bak"; a damaged file is read
+/// from its ".bak" and written back. An absent key reads as 0; with nothing usable on disk the
+/// store starts empty.
 /// </summary>
 public sealed class PrefsStore
 {
     public const string FileName = "preferences.json";
 
     private readonly Dictionary<string, int> _values;
-    private readonly Logging.Logger _log;
+    private readonly SaveFiles _files;
 
-    public PrefsStore(string dataFolder, Logging.Logger log)
+    public PrefsStore(SaveFiles files)
     {
-        _log = log;
-        FilePath = Path.Combine(dataFolder, FileName);
-        _values = Load();
+        _files = files;
+        _values = _files.TryRead(FileName, Parse, out var values) ? values : new Dictionary<string, int>(StringComparer.Ordinal);
     }
 
-    public string FilePath { get; }
+    public string FilePath => _files.PathOf(FileName);
 
     public int GetInt(string key) => _values.GetValueOrDefault(key);
 
@@ -38,37 +39,11 @@ public sealed class PrefsStore
         if (_values.Remove(key)) Save();
     }
 
-    private void Save()
-    {
-        try
-        {
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_values));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Could not write {FilePath}; the previous file is kept", ex);
-        }
-    }
+    private void Save() => _files.Write(FileName, JsonSerializer.Serialize(_values));
 
-    private Dictionary<string, int> Load()
+    private static Dictionary<string, int> Parse(string text)
     {
-        if (!File.Exists(FilePath)) return new Dictionary<string, int>(StringComparer.Ordinal);
-        try
-        {
-            var values = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath));
-            if (values is not null) return new Dictionary<string, int>(values, StringComparer.Ordinal);
-        }
-        catch (Exception ex) when (ex is JsonException or IOException)
-        {
-            _log.Error($"{FilePath} cannot be read; it is kept as {FileName}.corrupt and the store starts empty", ex);
-        }
-        try
-        {
-            File.Move(FilePath, FilePath + ".corrupt", overwrite: true);
-        }
-        catch (IOException)
-        {
-        }
-        return new Dictionary<string, int>(StringComparer.Ordinal);
+        var values = JsonSerializer.Deserialize<Dictionary<string, int>>(text) ?? throw new JsonException("the file holds no values");
+        return new Dictionary<string, int>(values, StringComparer.Ordinal);
     }
 }

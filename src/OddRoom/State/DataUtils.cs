@@ -20,47 +20,52 @@ public static class DataUtils
     /// <summary>The persistent data folder.</summary>
     public static string LOCAL_DATA_PATH => Runtime.DataFolder;
 
-    /// <summary>Writes the record in the save envelope, replacing the whole file. A failed write is logged and the previous file stays.</summary>
-    public static void SaveDataJson<T>(string dataFileName, T data)
-    {
-        var path = Path.Combine(LOCAL_DATA_PATH, dataFileName);
-        try
-        {
-            AtomicFile.WriteAllText(path, JsonRecords.Serialize(new DataWrapper<T>(data)));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            // The game goes on; the last good file is still there.
-            Log.Error($"Could not save {dataFileName}; the previous file is kept", ex);
-        }
-    }
+    /// <summary>
+    /// Writes the record in the save envelope, replacing the whole file at the end of the frame
+    /// (see <see cref="SaveFiles"/>). The record is serialised then (or at a read of the file
+    /// before it), as it is at that moment; a later save of the same file in the frame replaces
+    /// this one. A record that cannot be written (a number that is not finite) is logged and the
+    /// previous file stays.
+    /// </summary>
+    public static void SaveDataJson<T>(string dataFileName, T data) =>
+        Runtime.Saves.Write(dataFileName, () => JsonRecords.Serialize(new DataWrapper<T>(data)));
 
     /// <summary>
     /// Reads a record from its save file or, when the file is not to be used or is missing, from
     /// the packaged initial data ("GameData/" + the name without ".json"). With an init key, the
     /// save file counts only while the preferences store holds a non-zero value under the key, and
-    /// reading the initial data stores 1 there. A save file that cannot be parsed is logged, its
-    /// ".bak" is tried, and failing that it is kept as ".corrupt" and read as missing.
+    /// reading the initial data stores 1 there. A save waiting to be written is what the read sees.
+    /// A file counts as unreadable when it does not parse, holds no record (<c>{"data":null}</c>),
+    /// has a null entry in a list, or when <paramref name="problemOf"/> names a problem with the
+    /// record; it is logged, its ".bak" is tried and written back, and failing that it is kept as
+    /// ".corrupt" and read as missing. Initial data that is unusable is logged and reads as none.
     /// </summary>
-    public static T? LoadDataJson<T>(string dataFileName, string? dataInitPrefsKey = null)
+    /// <param name="problemOf">The owner's check of the content: a short reason when it cannot be used, else null.</param>
+    public static T? LoadDataJson<T>(string dataFileName, string? dataInitPrefsKey = null, Func<T, string?>? problemOf = null)
     {
-        var path = Path.Combine(LOCAL_DATA_PATH, dataFileName);
         var prefs = Runtime.Prefs;
-        var useFile = (dataInitPrefsKey is null || prefs.GetInt(dataInitPrefsKey) != 0) && File.Exists(path);
-        if (useFile && TryReadSave(path, out T? saved)) return saved;
+        var useFile = dataInitPrefsKey is null || prefs.GetInt(dataInitPrefsKey) != 0;
+        if (useFile && Runtime.Saves.TryRead(dataFileName, text => ParseUsable(text, problemOf), out var saved)) return saved;
 
-        var text = Runtime.Content.ReadText(Constants.DATA_PREFS_PATH + dataFileName.Replace(".json", "", StringComparison.Ordinal));
-        if (text is null) return default;
+        var resource = Constants.DATA_PREFS_PATH + dataFileName.Replace(".json", "", StringComparison.Ordinal);
+        var initial = Runtime.Content.ReadText(resource);
+        if (initial is null) return default;
+        T data;
+        try
+        {
+            data = ParseUsable(initial, problemOf);
+        }
+        catch (JsonException ex)
+        {
+            Log.Error($"The initial data {resource} cannot be used", ex);
+            return default;
+        }
         if (dataInitPrefsKey is not null) prefs.SetInt(dataInitPrefsKey, 1);
-        return Parse<T>(text);
+        return data;
     }
 
-    /// <summary>Deletes a save file when it exists.</summary>
-    public static void DeletePrefs(string dataFileName)
-    {
-        var path = Path.Combine(LOCAL_DATA_PATH, dataFileName);
-        if (File.Exists(path)) File.Delete(path);
-    }
+    /// <summary>Deletes a save file when it exists, with its backup; a save of it waiting in this frame is dropped.</summary>
+    public static void DeletePrefs(string dataFileName) => Runtime.Saves.Delete(dataFileName);
 
     /// <summary>Reads one localisation table: "key|text" lines, see <see cref="CsvField"/>.</summary>
     public static Dictionary<string, string> ReadSimpleCsvFile(string fileName)
@@ -85,50 +90,12 @@ public static class DataUtils
         return result;
     }
 
-    private static T? Parse<T>(string text)
+    /// <summary>The record of an envelope, or a <see cref="JsonException"/> saying why it cannot be used.</summary>
+    private static T ParseUsable<T>(string text, Func<T, string?>? problemOf)
     {
         var wrapper = JsonRecords.Deserialize<DataWrapper<T>>(text);
-        return wrapper is null ? default : wrapper.data;
-    }
-
-    private static bool TryReadSave<T>(string path, out T? value)
-    {
-        try
-        {
-            value = Parse<T>(File.ReadAllText(path));
-            return true;
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)
-        {
-            Log.Error($"The save file {Path.GetFileName(path)} cannot be read", ex);
-        }
-
-        var backup = path + ".bak";
-        value = default;
-        var recovered = false;
-        if (File.Exists(backup))
-        {
-            try
-            {
-                value = Parse<T>(File.ReadAllText(backup));
-                recovered = true;
-                Log.Warning($"Read {Path.GetFileName(backup)} instead");
-            }
-            catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)
-            {
-                Log.Error($"The backup {Path.GetFileName(backup)} cannot be read either", ex);
-            }
-        }
-        // Keep the bad file for a look later, out of the way of the next save (which would
-        // otherwise copy it over the good backup).
-        try
-        {
-            File.Move(path, path + ".corrupt", overwrite: true);
-        }
-        catch (IOException ex)
-        {
-            Log.Error($"Could not set {Path.GetFileName(path)} aside", ex);
-        }
-        return recovered;
+        if (wrapper is null || wrapper.data is not { } data) throw new JsonException("the file holds no record");
+        if (problemOf?.Invoke(data) is { } problem) throw new JsonException(problem);
+        return data;
     }
 }

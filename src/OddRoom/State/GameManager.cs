@@ -67,10 +67,20 @@ public sealed class GameManager : KeptManager<GameManager>
     /// <summary>Reads the item file, or the initial item table on a first start or after a reset.</summary>
     public void LoadGameItems()
     {
-        var loaded = DataUtils.LoadDataJson<List<GameItem>>(Constants.GAME_ITEMS_DATA_PREFS, Constants.GAME_ITEMS_INIT_PREFS_KEY)
+        var loaded = DataUtils.LoadDataJson<List<GameItem>>(Constants.GAME_ITEMS_DATA_PREFS, Constants.GAME_ITEMS_INIT_PREFS_KEY, ItemListProblem)
             ?? throw new FatalException("Cannot start game");
         gameItems = loaded;
         foreach (var item in gameItems) item.Init();
+    }
+
+    /// <summary>Why an item list read from a file cannot be used: no items, or an id twice (lookups by id would find only the first).</summary>
+    public static string? ItemListProblem(List<GameItem> items)
+    {
+        if (items.Count == 0) return "the list holds no items";
+        var seen = new HashSet<int>();
+        foreach (var item in items)
+            if (!seen.Add(item.id)) return $"the item id {item.id} appears twice";
+        return null;
     }
 
     /// <summary>Writes the list; an empty list is never written.</summary>

@@ -9,7 +9,7 @@ public sealed class AtomicFileTests : IDisposable
 
     public void Dispose()
     {
-        AtomicFile.BeforeReplace = null;
+        AtomicFile.Observer = null;
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -32,13 +32,47 @@ public sealed class AtomicFileTests : IDisposable
     {
         var path = PathOf("save.json");
         AtomicFile.WriteAllText(path, "good");
-        AtomicFile.BeforeReplace = _ => throw new IOException("power cut");
+        AtomicFile.Observer = (_, step) => { if (step == AtomicStep.TempWritten) throw new IOException("power cut"); };
         Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "half"));
         Assert.Equal("good", File.ReadAllText(path));
 
-        AtomicFile.BeforeReplace = null;
+        AtomicFile.Observer = null;
         AtomicFile.WriteAllText(path, "next");
         Assert.Equal("next", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_backup_left_without_its_file_is_dropped_by_the_next_write()
+    {
+        var path = PathOf("save.json");
+        File.WriteAllText(path + ".bak", "from a deleted game");
+        AtomicFile.WriteAllText(path, "new game");
+        Assert.False(File.Exists(path + ".bak"));
+        AtomicFile.WriteAllText(path, "second");
+        Assert.Equal("new game", File.ReadAllText(path + ".bak"));
+    }
+
+    [Fact]
+    public void A_write_without_a_backup_leaves_the_backup_as_it_was()
+    {
+        var path = PathOf("save.json");
+        AtomicFile.WriteAllText(path, "one");
+        AtomicFile.WriteAllText(path, "two");
+        AtomicFile.WriteAllBytes(path, "three"u8.ToArray(), keepBackup: false);
+        Assert.Equal("three", File.ReadAllText(path));
+        Assert.Equal("one", File.ReadAllText(path + ".bak"));
+    }
+
+    [Fact]
+    public void Deleting_removes_the_file_its_backup_and_an_unfinished_write()
+    {
+        var path = PathOf("save.json");
+        AtomicFile.WriteAllText(path, "one");
+        AtomicFile.WriteAllText(path, "two");
+        File.WriteAllText(path + ".tmp", "half");
+        AtomicFile.Delete(path);
+        AtomicFile.Delete(path);
+        Assert.Empty(Directory.GetFiles(_dir));
     }
 
     [Fact]

@@ -132,12 +132,35 @@ public sealed class JsonRecordsTests
         "garbage",
         "{\"data\":[{\"id\":\"seven\"}]}",
         "{\"data\":[{\"isActive\":1}]}",
+        // Numbers no later save could write, or that do not fit their field.
+        "{\"data\":[{\"ratio\":1e999}]}",
+        "{\"data\":[{\"ratio\":-1e999}]}",
+        "{\"data\":[{\"ratio\":1e39}]}",
+        "{\"data\":[{\"position\":{\"x\":1e999,\"y\":0,\"z\":0}}]}",
+        "{\"data\":[{\"id\":3000000000}]}",
+        // Holes in lists.
+        "{\"data\":[{\"id\":1},null]}",
+        "{\"data\":[{\"parts\":[null]}]}",
+        "{\"data\":[{\"names\":[\"a\",null]}]}",
     };
 
     [Theory]
     [MemberData(nameof(Broken))]
     public void Malformed_or_mistyped_json_is_an_error(string json) =>
         Assert.ThrowsAny<JsonException>(() => JsonRecords.Deserialize<Wrapper<List<Item>>>(json));
+
+    [Fact]
+    public void A_null_entry_is_reported_where_it_is()
+    {
+        var error = Assert.ThrowsAny<JsonException>(() => JsonRecords.Deserialize<Wrapper<List<Item>>>("{\"data\":[{\"id\":1},{\"parts\":[{},null]}]}"));
+        Assert.Contains("$.data[1].parts[1]", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void A_number_that_is_not_finite_cannot_be_written(float ratio) =>
+        Assert.Throws<ArgumentException>(() => JsonRecords.Serialize(new Item { ratio = ratio }));
 
     [Fact]
     public void An_enum_may_also_be_read_from_its_name()

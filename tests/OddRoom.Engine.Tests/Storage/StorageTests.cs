@@ -14,10 +14,12 @@ public sealed class StorageTests : IDisposable
     public void The_prefs_store_reads_absent_keys_as_zero_and_keeps_values_across_runs()
     {
         var log = new Logger();
-        var store = new PrefsStore(_dir, log);
+        var files = new SaveFiles(_dir, log);
+        var store = new PrefsStore(files);
         Assert.Equal(0, store.GetInt("gameitemsdata-prefs.json"));
         store.SetInt("gameitemsdata-prefs.json", 1);
-        Assert.Equal(1, new PrefsStore(_dir, log).GetInt("gameitemsdata-prefs.json"));
+        files.Flush();
+        Assert.Equal(1, new PrefsStore(new SaveFiles(_dir, log)).GetInt("gameitemsdata-prefs.json"));
     }
 
     [Fact]
@@ -27,12 +29,14 @@ public sealed class StorageTests : IDisposable
         var sink = new MemoryLogSink();
         var log = new Logger();
         log.AddSink(sink);
-        var store = new PrefsStore(_dir, log);
+        var files = new SaveFiles(_dir, log);
+        var store = new PrefsStore(files);
         Assert.Equal(0, store.GetInt("k"));
         Assert.True(File.Exists(Path.Combine(_dir, PrefsStore.FileName + ".corrupt")));
         Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error);
         store.SetInt("k", 2);
-        Assert.Equal(2, new PrefsStore(_dir, log).GetInt("k"));
+        files.Flush();
+        Assert.Equal(2, new PrefsStore(new SaveFiles(_dir, log)).GetInt("k"));
     }
 
     [Theory]

@@ -34,6 +34,8 @@ public sealed class DesktopOptionsTests
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]
+    [InlineData("--frames", "12")]
+    [InlineData("--frames", "12", "--scene", "Room1Wall1")]
     [InlineData("--lang", "xx")]
     [InlineData("--window-size", "10x10")]
     [InlineData("--window-size", "wide")]

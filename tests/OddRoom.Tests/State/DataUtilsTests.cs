@@ -63,6 +63,7 @@ public sealed class DataUtilsTests : IDisposable
         var prefs = new ScenePrefs { selectedScene = new SceneModel(24, "Room1Wall2BinDetail") };
         prefs.PushDetailSceneToStack(new SceneModel(2, "Room1Wall2"));
         DataUtils.SaveDataJson(Constants.SCENE_PREFS, prefs);
+        _world.Host.Step();
 
         Assert.Equal(
             """{"data":{"detailSceneStack":[{"sceneId":2,"sceneName":"Room1Wall2"}],"selectedScene":{"sceneId":24,"sceneName":"Room1Wall2BinDetail"}}}""",
@@ -123,14 +124,47 @@ public sealed class DataUtilsTests : IDisposable
     public void A_failed_write_is_logged_and_leaves_the_previous_file_intact()
     {
         DataUtils.SaveDataJson(Constants.SCENE_PREFS, new ScenePrefs { selectedScene = new SceneModel(1, "Room1Wall1") });
+        _world.Host.Step();
         var before = File.ReadAllText(_world.SavePath(Constants.SCENE_PREFS));
         // A folder where the temporary file must go makes the write fail, whoever runs the test.
         Directory.CreateDirectory(_world.SavePath(Constants.SCENE_PREFS + ".tmp"));
 
         DataUtils.SaveDataJson(Constants.SCENE_PREFS, new ScenePrefs { selectedScene = new SceneModel(3, "Room1Wall3") });
+        _world.Host.Step();
 
         Assert.Equal(before, File.ReadAllText(_world.SavePath(Constants.SCENE_PREFS)));
         Assert.Contains(_world.Host.Log.Lines, l => l.Text.Contains("Could not save scene-prefs.json", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void A_record_that_cannot_be_written_is_a_failed_write_and_does_not_lock_the_file(float gameTime)
+    {
+        DataUtils.SaveDataJson(Constants.GLOBAL_PREFS, new GlobalPrefs { gameTime = 5 });
+        _world.Host.Step();
+
+        DataUtils.SaveDataJson(Constants.GLOBAL_PREFS, new GlobalPrefs { gameTime = gameTime });
+        _world.Host.Step();
+
+        Assert.Contains("\"gameTime\":5,", File.ReadAllText(_world.SavePath(Constants.GLOBAL_PREFS)), StringComparison.Ordinal);
+        Assert.Contains(_world.Host.Log.Lines, l => l.Level == Engine.Logging.LogLevel.Error && l.Text.Contains("Could not save global-prefs.json", StringComparison.Ordinal));
+        DataUtils.SaveDataJson(Constants.GLOBAL_PREFS, new GlobalPrefs { gameTime = 6 });
+        _world.Host.Step();
+        Assert.Equal(6f, DataUtils.LoadDataJson<GlobalPrefs>(Constants.GLOBAL_PREFS)!.gameTime);
+    }
+
+    [Fact]
+    public void A_read_sees_a_save_of_the_same_frame_and_a_delete_drops_it()
+    {
+        DataUtils.SaveDataJson(Constants.SCENE_PREFS, new ScenePrefs { selectedScene = new SceneModel(2, "Room1Wall2") });
+        Assert.Equal(2, DataUtils.LoadDataJson<ScenePrefs>(Constants.SCENE_PREFS)!.selectedScene!.sceneId);
+
+        DataUtils.DeletePrefs(Constants.SCENE_PREFS);
+        _world.Host.Step();
+
+        Assert.Null(DataUtils.LoadDataJson<ScenePrefs>(Constants.SCENE_PREFS));
+        Assert.False(File.Exists(_world.SavePath(Constants.SCENE_PREFS)));
     }
 
     [Fact]

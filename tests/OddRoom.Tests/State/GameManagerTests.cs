@@ -45,6 +45,7 @@ public sealed class GameManagerTests : IDisposable
         var item = gm.FindGameItemById(2)!;
         item.hasBeenCollected = true;
         item.Update();
+        _world.Host.Step();
 
         Assert.Equal([false], recorder.FileExistedWhenNotified);
         Assert.Contains("\"id\":2,\"isVisible\":true,\"isActive\":true,\"isCollectable\":false,\"hasBeenCollected\":true", File.ReadAllText(ItemFile), StringComparison.Ordinal);
@@ -58,6 +59,7 @@ public sealed class GameManagerTests : IDisposable
         var recorder = new Recorder(() => true);
         gm.RegisterReceiver(recorder);
         gm.UpdateGameItem(GameWorld.Item(99));
+        _world.Host.Step();
         Assert.Equal(1, recorder.Calls);
         Assert.Equal([1], gm.GetGameItems().Select(i => i.id));
         Assert.True(File.Exists(ItemFile));
@@ -69,9 +71,11 @@ public sealed class GameManagerTests : IDisposable
         _world.Items(GameWorld.Item(1));
         var gm = _world.Manager<GameManager>();
         gm.SaveGameItems();
+        _world.Host.Step();
         var saved = File.ReadAllText(ItemFile);
         gm.gameItems.Clear();
         gm.SaveGameItems();
+        _world.Host.Step();
         Assert.Equal(saved, File.ReadAllText(ItemFile));
     }
 

@@ -71,6 +71,7 @@ public sealed class GlobalPrefsTests : IDisposable
         _world.Manager<GlobalPrefsManager>();
         Assert.Equal(LocalizationManager.Language.ENGLISH, GlobalPrefsManager.GetLanguage());
         GlobalPrefsManager.SetLanguage(LocalizationManager.Language.ENGLISH);
+        _world.Host.Step();
         Assert.Contains("\"language\":\"en\"", File.ReadAllText(_world.SavePath(Constants.GLOBAL_PREFS)), StringComparison.Ordinal);
     }
 
@@ -89,6 +90,7 @@ public sealed class GlobalPrefsTests : IDisposable
     public void The_record_is_written_with_its_six_fields_in_order()
     {
         _world.Manager<GlobalPrefsManager>().SavePrefs();
+        _world.Host.Step();
         Assert.Equal(
             """{"data":{"hasBeenIntroShown":false,"gameTime":0,"soundsEnabled":true,"soundsVolume":1,"language":"en","hasBeenLanguageSelectShown":false}}""",
             File.ReadAllText(_world.SavePath(Constants.GLOBAL_PREFS)));

@@ -27,6 +27,7 @@ public sealed class NewGameTests : IDisposable
         prefs.HasBeenIntroShown(true);
         GameManager.instance.gameTime = 300;
         GameManager.instance.SaveGameTime();
+        _world.Host.Step();
     }
 
     public void Dispose() => _world.Dispose();
@@ -36,6 +37,7 @@ public sealed class NewGameTests : IDisposable
     {
         var before = GameManager.instance!.FindGameItemById(1);
         GameManager.instance.StartNewGame();
+        _world.Host.Step();
 
         var gm = GameManager.instance;
         Assert.NotSame(before, gm.FindGameItemById(1));
@@ -64,10 +66,19 @@ public sealed class NewGameTests : IDisposable
         var file = File.ReadAllText(_world.SavePath(Constants.GAME_ITEMS_DATA_PREFS));
         var item = GameManager.instance!.FindGameItemById(1);
         GameManager.instance.ClearAllPrefs();
+        _world.Host.Step();
         Assert.Same(item, GameManager.instance.FindGameItemById(1));
         Assert.Equal(file, File.ReadAllText(_world.SavePath(Constants.GAME_ITEMS_DATA_PREFS)));
         Assert.All(Constants.GAME_PREFS, f => Assert.False(File.Exists(_world.SavePath(f))));
         Assert.Equal(0.4f, GlobalPrefsManager.instance!.GetVolume());
+    }
+
+    [Fact]
+    public void Quitting_writes_the_play_time_to_disk_before_the_game_goes()
+    {
+        GameManager.instance!.gameTime = 88;
+        _world.Runtime.Platform.NotifyQuitting();
+        Assert.Contains("\"gameTime\":88,", File.ReadAllText(_world.SavePath(Constants.GLOBAL_PREFS)), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -14,9 +14,12 @@ namespace OddRoom.Tests.Support;
 public sealed class GameWorld : IDisposable
 {
     private HeadlessHost? _host;
+    private readonly string? _dataFolder;
 
-    public GameWorld()
+    /// <param name="dataFolder">A data folder of the test's own (kept afterwards), for a second start over the same saves.</param>
+    public GameWorld(string? dataFolder = null)
     {
+        _dataFolder = dataFolder;
         ContentRoot = Path.Combine(Path.GetTempPath(), "oddroom-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(ContentRoot, "Scenes"));
         Directory.CreateDirectory(Path.Combine(ContentRoot, "Templates"));
@@ -35,6 +38,7 @@ public sealed class GameWorld : IDisposable
 
     public HeadlessHost Host => _host ??= new HeadlessHost(
         contentRoot: ContentRoot,
+        dataFolder: _dataFolder,
         componentAssemblies: [typeof(GameManager).Assembly, typeof(GameWorld).Assembly],
         sprites: Sprites,
         streamingAssets: Path.Combine(ContentRoot, "StreamingAssets"));
