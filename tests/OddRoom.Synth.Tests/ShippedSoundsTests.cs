@@ -18,7 +18,7 @@ public class ShippedSoundsTests
         "SwitchFLowers", "SelectFlower", "FlameFireUp", "EatSound", "CigarettePaperRevealSound",
         "WaterDrop1Sound", "WaterDrop2Sound", "WaterDrop3Sound", "WaterBubblesSound", "GrowSound",
         "OctopusGrowSound", "WaterJugFillSound", "AlienColoringSound", "BoneRevealFartSound",
-        "SmokingSound", "LighterFlickSound",
+        "SmokingSound", "LighterFlickSound", "PlantDriedSound",
         "MazeFireSound", "MazeVanishSound",
         "HorseNeigh", "MushroomAngry1", "MushroomAngry2", "MushroomHappy1", "MushroomHappy2",
         "TeethCrunch", "MazeWalkLoop",
