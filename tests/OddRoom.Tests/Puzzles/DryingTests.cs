@@ -73,11 +73,14 @@ public sealed class DryingTests : IDisposable
         Assert.Equal(dries, _play.Game.Runtime.FindByPath("oven_dried_effect") is not null);
         if (dries)
         {
-            // The glow flares behind the shut door and then clears away by itself.
-            _play.Host.StepSeconds(0.4);
-            var glow = _play.Host.Get<SpriteRenderer>("oven_dried_effect");
-            Assert.True(glow.SortingOrder < _play.Host.Get<SpriteRenderer>("oven_door").SortingOrder);
-            Assert.True(glow.Color.a > 0.8f);
+            // The light flares in the shut door's window and then clears away by itself.
+            _play.Host.StepSeconds(0.3);
+            var glow = _play.Host.Get<SpriteRenderer>("oven_dried_effect/glow");
+            Assert.True(glow.SortingOrder > _play.Host.Get<SpriteRenderer>("oven_door").SortingOrder);
+            Assert.True(glow.Color.a > 0.6f);
+            var window = _play.Host.Get<SpriteRenderer>("oven_door").Bounds;
+            Assert.InRange(glow.Bounds.Center.X, window.Center.X - 0.1f, window.Center.X + 0.1f);
+            Assert.True(glow.Bounds.Size.X < window.Size.X && glow.Bounds.Size.Y < window.Size.Y, "the light keeps to the window");
             _play.Host.StepSeconds(2);
             Assert.Null(_play.Game.Runtime.FindByPath("oven_dried_effect"));
         }
