@@ -59,6 +59,8 @@ public sealed class BakenItemController : BaseController
         // The door may shut (at its start-up) before this spot's first frame.
         if (jaanquaplantItem is null || flameItem is null) LookUp();
         _rend ??= GetComponent<SpriteRenderer>();
+        // What the spot shows is what is in the oven, also before its own first frame.
+        ShowPlant();
         if (IsPlantDried()) return;
         if (_rend is null) return;
         if (!DryingRules.Dry(jaanquaplantItem, flameItem, _rend.Sprite is not null)) return;
