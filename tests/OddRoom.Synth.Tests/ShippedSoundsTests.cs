@@ -18,7 +18,7 @@ public class ShippedSoundsTests
         "SwitchFLowers", "SelectFlower", "FlameFireUp", "EatSound", "CigarettePaperRevealSound",
         "WaterDrop1Sound", "WaterDrop2Sound", "WaterDrop3Sound", "WaterBubblesSound", "GrowSound",
         "OctopusGrowSound", "WaterJugFillSound", "AlienColoringSound", "BoneRevealFartSound",
-        "SmokingSound", "LighterFlickSound",
+        "SmokingSound", "LighterFlickSound", "PlantDriedSound",
         "MazeFireSound", "MazeVanishSound",
         "HorseNeigh", "MushroomAngry1", "MushroomAngry2", "MushroomHappy1", "MushroomHappy2",
         "TeethCrunch", "MazeWalkLoop",
@@ -106,6 +106,29 @@ public class ShippedSoundsTests
 
         Assert.InRange(bubbles.Measurement.DurationSeconds, 1.4, 2.0);
         Assert.True(ClipAnalysis.CountOnsets(bubbles.Buffer) >= 10);
+    }
+
+    [Fact]
+    public void The_drying_plant_is_heard_after_the_oven_door_clanks_shut_and_ends_in_a_chime()
+    {
+        // It starts with the oven door's sound, whose clank lands 0.32 s in.
+        ShippedSounds.Rendered drying = ShippedSounds.Get("PlantDriedSound");
+        ShippedSounds.Rendered door = ShippedSounds.Get("OvenDoors");
+
+        Assert.True(Rms(drying.Buffer, 0, 0.4) < -60, "the drying covers the door's clank");
+        Assert.True(Rms(drying.Buffer, 0.45, 1.6) > Rms(door.Buffer, 0.45, 1.0) + 6, "the drying is louder than the door's tail");
+        // A low breath of heat first, then the brighter chime that says it is done.
+        Assert.True(ClipAnalysis.SpectralCentroid(drying.Buffer, 1.3, 1.9) > 1.5 * ClipAnalysis.SpectralCentroid(drying.Buffer, 0.5, 0.9));
+        Assert.InRange(drying.Measurement.DurationSeconds, 1.5, 2.5);
+    }
+
+    private static double Rms(OddRoom.Synth.Audio.AudioBuffer buffer, double from, double to)
+    {
+        var samples = buffer.Channels[0];
+        int a = (int)(from * 44100), b = Math.Min(samples.Length, (int)(to * 44100));
+        double sum = 0;
+        for (var i = a; i < b; i++) sum += samples[i] * (double)samples[i];
+        return ClipAnalysis.ToDb(Math.Sqrt(sum / Math.Max(1, b - a)));
     }
 
     [Theory]

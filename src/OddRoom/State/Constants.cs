@@ -166,6 +166,7 @@ public static class Constants
     public const string SOUND_BONE_REVEAL_FART = "BoneRevealFartSound";
     public const string SOUND_SMOKING = "SmokingSound";
     public const string SOUND_LIGHTER_FLICK = "LighterFlickSound";
+    public const string SOUND_PLANT_DRIED = "PlantDriedSound";
 
     // ----- Maze -----
     public const string SOUND_MAZE_FIRE = "MazeFireSound";
