@@ -23,7 +23,8 @@ public sealed class Bone : SimpleCollectItemController
         base.OnFirstFrame();
         body = GetComponent<RigidBody2D>();
         // A spawned bone is a revealed one; saved at once so a quit before it lands still finds it.
-        if (gameItem is not null && (!gameItem.hasAlreadyBeenRevealed || !IsSavedHere()))
+        // The unicorn has done so when it dropped the bone; a bone put back needs nothing.
+        if (gameItem is { hasAlreadyBeenRevealed: false })
         {
             gameItem.hasAlreadyBeenRevealed = true;
             UpdateGameItemPosition();
