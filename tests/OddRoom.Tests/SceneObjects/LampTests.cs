@@ -177,6 +177,28 @@ public sealed class LampTests : IDisposable
         Assert.Empty(_game.Errors);
     }
 
+    [Theory]
+    [InlineData(7, false)]
+    [InlineData(6, true)]
+    [InlineData(2, true)]
+    public void The_glow_follows_the_light_whatever_state_the_scene_gave_it(int variant, bool glows)
+    {
+        if (variant != 7)
+        {
+            var lights = LightsItem;
+            (lights.isActive, lights.selectedVariant) = (true, variant);
+            lights.Update();
+        }
+        _game.Enter(CloseUp);
+        var glow = _game.Host.Find("lamp/lamp_bulb/light");
+        foreach (var given in new[] { true, false })
+        {
+            glow.SetActive(given);
+            _game.Host.Step();
+            Assert.Equal(glows, glow.ActiveSelf);
+        }
+    }
+
     [Fact]
     public void Pressing_the_lit_colour_again_clicks_but_writes_nothing()
     {
