@@ -198,6 +198,25 @@ public sealed class UnicornTests : IDisposable
         Assert.Equal(bone.Object.Position, BoneRecord.position);
     }
 
+    [Fact]
+    public void Leaving_while_the_bone_falls_and_the_horn_snaps_finds_both_settled_on_return()
+    {
+        _game.Enter(CloseUp);
+        GiveHorn();
+        _game.Host.StepSeconds(0.2);
+        var midAir = TheBone()!.Object.Position;
+        Assert.InRange(midAir.Y, RestingY + 0.5f, RevealPosition.Y);
+
+        _game.Enter(Wall);
+        Assert.Equal(midAir, BoneRecord.position);
+        _game.Enter(CloseUp);
+        Assert.Equal(Vector3.One, _game.Host.Find("unicorn/unicorn_horn").LocalScale);
+        _game.Host.StepSeconds(2);
+        Assert.Equal(RestingY, TheBone()!.Object.Position.Y, 2);
+        Assert.Single(_game.Runtime.FindAll<Bone>());
+        Assert.Empty(_game.Errors);
+    }
+
     public static TheoryData<bool, float, float, bool> SavedBones => new()
     {
         // Revealed flag, saved x and y, and whether a bone lies there.
