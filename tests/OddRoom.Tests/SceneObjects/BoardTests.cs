@@ -193,6 +193,28 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
+    public void The_board_on_the_study_wall_shows_the_pieces_pinned_where_they_lie_in_the_close_up()
+    {
+        _game.Enter("Room1Wall4");
+        Assert.All(new[] { 1, 2, 3, 4 }, i => Assert.False(_game.Shows("board_view/board_view_paper_" + i)));
+        _game.Enter(Board);
+        Pin(91);
+        Pin(93);
+        _game.Host.PressAt(_game.OnSprite(PaperPath(93)));
+        _game.Host.DragTo(BoardPosition + new Vector3(1.806f, -1.806f, 0));
+        _game.Host.Release();
+
+        _game.Enter("Room1Wall4");
+        Assert.Equal([false, true, false, true], new[] { 1, 2, 3, 4 }.Select(i => _game.Shows("board_view/board_view_paper_" + i)));
+        AssertNear(new Vector3(1.806f, -1.806f, -1), _game.Host.Find("board_view/board_view_paper_4").LocalPosition);
+        Assert.Equal(new Vector3(2.4f, 2.1f, -1), _game.Host.Find("board_view/board_view_paper_2").LocalPosition);
+        // No piece takes a tap from the wall: the board's hotspot opens the close-up.
+        _game.Host.TapAt(_game.OnSprite("board_view/board_view_paper_4"));
+        _game.Settle();
+        Assert.Equal(Board, _game.Showing);
+    }
+
+    [Fact]
     public void A_game_dropped_in_the_middle_of_a_drag_keeps_the_last_place_the_piece_reached()
     {
         _game.Enter(Board);
