@@ -21,11 +21,11 @@ public sealed class BulbController : BaseController
     [SceneField]
     private SceneObject? light;
 
-    /// <summary>The glow's tint by variant (the six colours, then plain light); none leaves the scene's colour.</summary>
-    public Color[] lightColors = [];
-
     private GameItem? lightsItem;
     private SpriteRenderer? rend;
+
+    /// <summary>The glow's tint by variant (the six colours, then plain light); none leaves the scene's colour.</summary>
+    public Color[] lightColors = [];
 
     protected override void OnFirstFrame()
     {

@@ -6,15 +6,15 @@ namespace Animations;
 /// <summary>A hanging light that sways at its own pace: its swing's speed is drawn between the two limits when it starts.</summary>
 public sealed class LightSwingController : Component
 {
-    // Speeds far outside this make a lantern spin or freeze; the scene's values are kept within it.
-    public const float SpeedLimit = 4f;
-
     public float minSpeed = 0.6f;
     public float maxSpeed = 1.4f;
 
     private Animator? animator;
 
     private static readonly int Speed = Animator.ParameterId("Speed");
+
+    // Speeds far outside this make a lantern spin or freeze; the scene's values are kept within it.
+    public const float SpeedLimit = 4f;
 
     protected override void OnFirstFrame()
     {

@@ -11,13 +11,13 @@ public sealed class PlugController : BaseController
     public int lightsItemId;
     public int lightsOnIndex = LampLight.OnIndex;
 
-    /// <summary>The socket as it is drawn empty, and with the plug in (the same plug as the toolbox's).</summary>
-    public Sprite? socketSprite;
-    public Sprite? pluggedSprite;
-
     private GameItem? plugKeyItem;
     private GameItem? lightsItem;
     private SpriteRenderer? rend;
+
+    /// <summary>The socket as it is drawn empty, and with the plug in (the same plug as the toolbox's).</summary>
+    public Sprite? socketSprite;
+    public Sprite? pluggedSprite;
 
     protected override void OnFirstFrame()
     {

@@ -6,10 +6,11 @@ namespace OddRoom.SceneObjects.Sink;
 /// <summary>The water in the basin: tapped with the glass, it fills the glass and is gone for good.</summary>
 public sealed class SinkController : BaseItemController
 {
-    public const int FilledGlassVariant = 1;
-
     public int glassItemId;
     private GameItem? glassItem;
+
+    /// <summary>The glass's variant once filled.</summary>
+    public const int FilledGlassVariant = 1;
 
     protected override void OnFirstFrame()
     {

@@ -11,13 +11,14 @@ namespace OddRoom.SceneObjects.Unicorn;
 /// </summary>
 public sealed class UnicornController : BaseController
 {
-    public const string HornSnapState = "HornSnap";
-
     public int unicornHornId = 55;
     public AudioClip? horseSound;
     public BaseItemController? unicornHorn;
     public Bone? bone;
     public Vector3 boneRevealPosition;
+
+    /// <summary>The horn's animation state played when it is given.</summary>
+    public const string HornSnapState = "HornSnap";
 
     protected override void OnFirstFrame()
     {
