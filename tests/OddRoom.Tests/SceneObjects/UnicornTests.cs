@@ -181,15 +181,18 @@ public sealed class UnicornTests : IDisposable
     }
 
     [Fact]
-    public void A_game_dropped_while_the_bone_falls_drops_it_again_from_where_it_appeared()
+    public void A_game_dropped_while_the_bone_falls_and_the_horn_snaps_drops_the_bone_again_and_shows_the_horn_whole()
     {
         _game.Enter(CloseUp);
         GiveHorn();
         _game.Host.StepSeconds(0.3);
+        Assert.Equal("HornSnap", _game.Host.Get<Engine.Animation.Animator>("unicorn/unicorn_horn").CurrentState.Name);
 
         Restart(quit: false);
         Assert.Equal(RevealPosition, BoneRecord.position);
         _game.Enter(CloseUp);
+        Assert.True(_game.Shows("unicorn/unicorn_horn"));
+        Assert.Equal(Vector3.One, _game.Host.Find("unicorn/unicorn_horn").LocalScale);
         var bone = TheBone()!;
         Assert.Equal(RevealPosition.X, bone.Object.Position.X, 4);
         Assert.InRange(bone.Object.Position.Y, 0.5f, RevealPosition.Y);
