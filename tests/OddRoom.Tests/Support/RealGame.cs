@@ -69,6 +69,27 @@ public sealed class RealGame : IDisposable
         OddRoom.Toolbox.ToolboxManager.instance!.SetSelectedGameItem(item);
     }
 
+    /// <summary>
+    /// Leaves the game as a killed process would: no quit event, no destroy steps, the data folder
+    /// as it is. Only what a new process would not have (the managers' static instances) is
+    /// forgotten, so a second game on the same folder starts as after a restart. The dropped game
+    /// must not be disposed afterwards.
+    /// </summary>
+    public void Abandon()
+    {
+        foreach (var type in typeof(GameManager).Assembly.GetTypes())
+        {
+            for (var t = type.BaseType; t is not null; t = t.BaseType)
+            {
+                if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(KeptManager<>)) continue;
+                t.GetField("instance")!.SetValue(null, null);
+                break;
+            }
+        }
+        AppServices.Shutdown();
+        LocalizationManager.Reset();
+    }
+
     public void Dispose()
     {
         Host.Dispose();
