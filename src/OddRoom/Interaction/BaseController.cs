@@ -93,6 +93,9 @@ public abstract class BaseController : Component, IPointerReleaseReceiver
         animator.Play(animationName);
     }
 
+    /// <summary>Answers a selected item that does not belong here: a clack and a shake; the item stays selected.</summary>
+    protected void RefuseSelectedItem() => Refusal.Play(Object, audioManager ?? AudioManager.instance);
+
     /// <summary>The log line for a tap that has no reaction.</summary>
     protected void NotImplemented() => Log.Error(new NotImplementedException($"{GetType().Name} on {Object.Name} has no reaction to a tap").ToString());
 }

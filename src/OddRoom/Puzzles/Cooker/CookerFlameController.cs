@@ -36,7 +36,7 @@ public sealed class CookerFlameController : BaseItemController
         if (selected is null || matchesItem is null) return;
         if (selected.id != matchesItem.id)
         {
-            Refusal.Play(audioManager);
+            RefuseSelectedItem();
             return;
         }
         if (button is not null && button.IsCookerActive() && gameItem is { isActive: false })

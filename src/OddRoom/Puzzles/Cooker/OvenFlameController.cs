@@ -33,7 +33,7 @@ public sealed class OvenFlameController : BaseItemController
         if (selected is null || matchesItem is null) return;
         if (selected.id != matchesItem.id)
         {
-            Refusal.Play(audioManager);
+            RefuseSelectedItem();
             return;
         }
         if (ovenButton is not null && ovenButton.IsOvenActive() && gameItem is { isActive: false })

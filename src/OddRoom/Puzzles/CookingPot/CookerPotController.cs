@@ -84,7 +84,7 @@ public sealed class CookerPotController : BaseController
         if (!IsPotSpriteVisible())
         {
             // Only the pot goes on the empty trivet.
-            if (selected is not null) Refusal.Play(audioManager);
+            if (selected is not null) RefuseSelectedItem();
             return;
         }
 
@@ -92,7 +92,7 @@ public sealed class CookerPotController : BaseController
         if (chosen?.value is { } ingredient)
             Runtime.Instantiate(ingredient, initRevealVector, Quaternion.Identity);
         else if (selected is not null)
-            Refusal.Play(audioManager);
+            RefuseSelectedItem();
         HasBeenBlumumboFinished();
     }
 

@@ -49,7 +49,7 @@ public sealed class BakenItemController : BaseController
         else if (selected is not null)
         {
             // The dried plant, or anything else: it does not go in here.
-            Refusal.Play(audioManager);
+            RefuseSelectedItem();
         }
     }
 

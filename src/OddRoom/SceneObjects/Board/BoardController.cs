@@ -21,7 +21,7 @@ public sealed class BoardController : BaseController
         if (GetPaperControllerById(selected.id) is not { } paper)
         {
             // Something that is no paper of this board: refused, and it stays selected.
-            audioManager?.PlaySound(Constants.SOUND_LOCKED);
+            RefuseSelectedItem();
             return;
         }
         audioManager?.PlaySound(Constants.SOUND_REVEAL);

@@ -28,7 +28,7 @@ public sealed class PaperChalkDrawingController : BaseController
         if (toolboxManager?.GetSelectedGameItem() is null) return;
         if (!IsToolboxItemSelected(charocalItemId))
         {
-            audioManager?.PlaySound(Constants.SOUND_LOCKED);
+            RefuseSelectedItem();
             return;
         }
         audioManager?.PlaySound(Constants.SOUND_REVEAL);

@@ -35,7 +35,7 @@ public sealed class PlugController : BaseController
         if (toolboxManager?.GetSelectedGameItem() is null) return;
         if (!IsToolboxItemSelected(plugKeyItem) || lightsItem is null)
         {
-            audioManager?.PlaySound(Constants.SOUND_LOCKED);
+            RefuseSelectedItem();
             return;
         }
         audioManager?.PlaySound(Constants.SOUND_SWITCH);

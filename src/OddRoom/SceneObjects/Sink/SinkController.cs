@@ -23,7 +23,7 @@ public sealed class SinkController : BaseItemController
         if (toolboxManager?.GetSelectedGameItem() is null) return;
         if (glassItem is null || !IsToolboxItemSelected(glassItem))
         {
-            audioManager?.PlaySound(Constants.SOUND_LOCKED);
+            RefuseSelectedItem();
             return;
         }
         // The glass stays selected: it is filled, not spent.

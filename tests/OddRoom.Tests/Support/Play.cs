@@ -3,7 +3,7 @@ using OddRoom.Engine.Rendering;
 using OddRoom.Interaction;
 using OddRoom.Tests.Support;
 
-namespace OddRoom.Tests.SceneObjects;
+namespace OddRoom.Tests.Support;
 
 /// <summary>What the scene-object tests do and look at, as a player would: taps on drawn parts, sounds, pictures.</summary>
 internal static class Play
