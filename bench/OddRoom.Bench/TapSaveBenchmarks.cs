@@ -11,6 +11,8 @@ namespace OddRoom.Bench;
 /// player makes it (press frame, release frame), which opens or closes the door and shows or
 /// hides the three items inside: four items written back, one item file written at the frame's
 /// end. Beside it the same two frames without a tap, so the tap's own cost is the difference.
+/// With <see cref="Background"/> the file goes to the save writer thread, as in the desktop game,
+/// and what is timed is the main thread's part.
 /// </summary>
 [MemoryDiagnoser]
 public class TapSaveBenchmarks
@@ -18,10 +20,14 @@ public class TapSaveBenchmarks
     private HeadlessHost _host = null!;
     private SpriteRenderer _door = null!;
 
+    [Params(false, true)]
+    public bool Background { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost(componentAssemblies: [typeof(GameSetup).Assembly]);
+        if (Background) _host.Runtime.Saves.WriteInBackground();
         GameSetup.Start(_host.Runtime, GameSetup.FirstScene, "en");
         _host.Step();
         GameFlowManager.instance!.StartGame();

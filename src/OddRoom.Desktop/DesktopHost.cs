@@ -69,6 +69,8 @@ internal static class DesktopHost
             UrlOpener = new SystemUrlOpener(),
         });
         runtime.MakeCurrent();
+        // A save's sync and rename take about a millisecond here; the frame should not wait for them.
+        runtime.Saves.WriteInBackground();
         log.Info($"OddRoom starting; data folder {dataFolder}");
         runtime.Fonts.ReportUncovered(TextCodepoints.Collect(Path.Combine(runtime.Content.Root, "GameData")), log);
 
@@ -114,6 +116,10 @@ internal static class DesktopHost
             var kept = new WindowPlacement { Width = w, Height = h, X = x, Y = y, Fullscreen = window.IsFullscreen };
             if (kept.Save(dataFolder, log)) log.Info($"Window placement saved: {w}x{h} at {x},{y}{(kept.Fullscreen ? ", fullscreen" : "")}");
         }
+        // The game hears Quitting while everything still stands, then the scene and the managers
+        // are taken down, so what they keep until they are destroyed is saved too.
+        runtime.Platform.NotifyQuitting();
+        runtime.Shutdown();
         return 0;
     }
 

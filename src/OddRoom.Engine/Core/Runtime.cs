@@ -266,14 +266,14 @@ public sealed class Runtime
     /// <summary>
     /// Ends the run: every object of the current scene and every kept object is destroyed now,
     /// so their destroy steps run (managers let go of their static instances there); then the
-    /// waiting save writes reach the disk.
+    /// waiting save writes reach the disk, and the save writer (if any) stops.
     /// </summary>
     public void Shutdown()
     {
         foreach (var root in Objects.SceneRoots.ToArray()) Lifecycle.DestroyNow(root);
         foreach (var root in Objects.KeptRoots.ToArray()) Lifecycle.DestroyNow(root);
         Lifecycle.DestroyPending();
-        Saves.Flush();
+        Saves.Dispose();
         if (Current == this) Current = null;
     }
 

@@ -88,13 +88,15 @@ public sealed class PlatformServices
 
     /// <summary>
     /// The host's call as the application goes: raises <see cref="Quitting"/> the first time only,
-    /// then writes the waiting saves, so what the listeners saved (the play time) reaches the disk.
+    /// then writes the waiting saves and waits for them, so what the listeners saved (the play time)
+    /// reaches the disk.
     /// </summary>
     public void NotifyQuitting()
     {
         if (_quittingRaised)
         {
             _runtime.Saves.Flush();
+            _runtime.Saves.WaitForWrites();
             return;
         }
         _quittingRaised = true;
@@ -112,5 +114,6 @@ public sealed class PlatformServices
             }
         }
         _runtime.Saves.Flush();
+        _runtime.Saves.WaitForWrites();
     }
 }
