@@ -121,6 +121,7 @@ public sealed class MirrorTests : IDisposable
         Assert.Equal("ilvara_smoke_3", Sprite);
         StepTo(tapped, 2.9);
         Assert.Equal(0, Smokes);
+        Assert.True(Host.Find("mirror_ilvara_says").ActiveSelf);
         Assert.False(Playing(Constants.SOUND_SMOKING));
 
         // Three seconds after the tap: the smoke rises from the middle of the world, and its sound.
@@ -131,6 +132,8 @@ public sealed class MirrorTests : IDisposable
         Assert.Null(smoke.Parent);
         Assert.True(Playing(Constants.SOUND_SMOKING));
         Assert.Equal("ilvara_smoke_6", Sprite);
+        // Her words do not stay over the smoke.
+        Assert.False(Host.Find("mirror_ilvara_says").ActiveSelf);
         StepTo(tapped, 4.5);
         Assert.True(smoke.Find("smoke_bank_left")!.GetComponent<SpriteRenderer>()!.Color.a > 0.9f, "the smoke has not come up");
 
@@ -204,7 +207,9 @@ public sealed class MirrorTests : IDisposable
         EnterMirror();
         _game.Select(KoopalooSmoke);
         TapIlvara();
-        Host.StepSeconds(1.5);
+        // Once the smoke is out and she has stopped talking.
+        Host.StepSeconds(3.5);
+        Assert.False(Host.Find("mirror_ilvara_says").ActiveSelf);
         Host.Tap("room_controls/nav_down");
         _game.Settle();
         Assert.Equal("Room1Wall2", _game.Showing);
@@ -216,6 +221,7 @@ public sealed class MirrorTests : IDisposable
         _game.Settle();
         Assert.True(Ilvara.CurrentState.IsName("ilvara_idle"));
         Assert.Equal(0, Smokes);
+        Assert.True(Host.Find("mirror_ilvara_says").ActiveSelf);
         TapIlvara();
         Host.StepSeconds(6.2);
         _game.Settle();

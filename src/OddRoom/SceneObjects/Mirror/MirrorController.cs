@@ -1,6 +1,7 @@
 using System.Numerics;
 using Extensions;
 using OddRoom.Engine.Animation;
+using OddRoom.Engine.Core;
 using OddRoom.Engine.Data;
 using OddRoom.Engine.Tasks;
 using OddRoom.Flow;
@@ -22,6 +23,9 @@ public sealed class MirrorController : BaseController
     private Animator? animator;
 
     public const string smokeAnimState = "ilvara_smoke";
+
+    /// <summary>Her speech bubble; she stops talking once the smoke is out (its text would stay over the smoke).</summary>
+    public SceneObject? speechBubble;
 
     // The ending runs once: a second tap must not start a second load of the outro.
     private bool isEndingRunning;
@@ -52,6 +56,7 @@ public sealed class MirrorController : BaseController
         {
             if (smokeEffect is not null) Runtime.Instantiate(smokeEffect, Vector3.Zero, Quaternion.Identity);
             AudioManager.Play(Constants.SOUND_SMOKING);
+            speechBubble?.SetActive(false);
         }, 3f);
     }
 
