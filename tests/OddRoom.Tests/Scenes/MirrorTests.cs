@@ -271,6 +271,43 @@ public sealed class MirrorTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_in_the_middle_of_the_outro_continues_at_the_mirror_with_the_play_time_of_the_escape()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "oddroom-outro-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            _game.Dispose();
+            _game = new RealGame(dataFolder: data);
+            GlobalPrefsManager.instance!.HasBeenIntroShown(true);
+            EnterMirror();
+            _game.Select(KoopalooSmoke);
+            TapIlvara();
+            Host.StepSeconds(6.2);
+            _game.Settle();
+            Assert.Equal("Outro1", _game.Showing);
+            var escaped = GameManager.instance!.gameTime;
+            Host.StepSeconds(8);
+            // Dropped without the quit path, as when the process is killed.
+            _game.Dispose();
+            _game = new RealGame(dataFolder: data);
+            Assert.Equal(escaped, GameManager.instance!.gameTime);
+            Host.StepSeconds(3.2);
+            _game.Settle();
+            Host.TapUi("ui/buttons/continue");
+            _game.Settle();
+            Assert.Equal(Mirror, _game.Showing);
+            Assert.Contains(ToolboxManager.instance!.GetToolboxItems(), i => i.id == KoopalooSmoke);
+            Assert.Empty(_game.Errors);
+        }
+        finally
+        {
+            _game.Dispose();
+            _game = new RealGame();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void After_the_ending_the_menu_continues_at_the_mirror_with_the_play_time_of_the_escape()
     {
         GlobalPrefsManager.instance!.HasBeenIntroShown(true);
