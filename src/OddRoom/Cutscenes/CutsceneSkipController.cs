@@ -25,6 +25,9 @@ public sealed class CutsceneSkipController : Component, IPointerReleaseReceiver
 
     public bool skipOnTap;
 
+    /// <summary>With <see cref="skipOnTap"/>: taps this early in the sequence are ignored, so the taps that ended the scene before do not skip this one too.</summary>
+    public float tapGraceSeconds;
+
     private float buttonTimeLeft;
     private bool skipped;
 
@@ -51,7 +54,7 @@ public sealed class CutsceneSkipController : Component, IPointerReleaseReceiver
     {
         if (skipOnTap)
         {
-            Skip();
+            if (sequence is not null && sequence.CurrentTime >= tapGraceSeconds) Skip();
             return;
         }
         if (!skipped) buttonTimeLeft = ButtonSeconds;

@@ -467,6 +467,13 @@ public sealed class CutsceneTests : IDisposable
         Host.PressKey(Key.Escape);
         _game.Settle();
         Assert.Equal("EndingCredits", _game.Showing);
+        // A tap that comes at once, as the last of those that played the outro, does not skip them.
+        if (how == "tap")
+        {
+            TapScreen();
+            Host.StepSeconds(0.5);
+            Assert.Equal("EndingCredits", _game.Showing);
+        }
         Host.StepSeconds(5);
         if (how == "tap") TapScreen();
         else Host.PressKey(Key.Escape);
