@@ -1,3 +1,4 @@
+using OddRoom.Cutscenes;
 using OddRoom.Engine.Core;
 using OddRoom.Interaction;
 using OddRoom.State;
@@ -19,6 +20,7 @@ public static class GameSetup
     public static void Start(Runtime runtime, string? scene = null, string? language = null)
     {
         LocalizationManager.Reset();
+        RegisterSequenceTracks(runtime);
         runtime.Scenes.LoadNow(FirstScene);
         if (language is not null && GlobalPrefsManager.instance is not null)
         {
@@ -27,4 +29,7 @@ public static class GameSetup
         }
         if (scene is not null && scene != FirstScene && runtime.Fatal is null) runtime.Scenes.LoadNow(scene);
     }
+
+    /// <summary>The game's own track types for sequence files: the cutscenes' subtitles.</summary>
+    public static void RegisterSequenceTracks(Runtime runtime) => SubtitleTrack.Register(runtime.Sequencer);
 }

@@ -30,22 +30,22 @@ public sealed partial class TranslationTableTests
 
     /// <summary>
     /// How each table writes the room's proper names: the English name and the part of it every
-    /// text naming it must contain (Czech declines Blumumbo, Russian Джаанква). Russian and Chinese
-    /// transliterate three of them; ilvara and OddRoom stay as they are everywhere.
+    /// text naming it must contain (Czech declines Blumumbo and Ilvara, Russian Джаанква and
+    /// Ильвара). Russian and Chinese transliterate all four; OddRoom stays as it is everywhere.
     /// </summary>
     private static readonly Dictionary<string, (string English, string Form)[]> Names = new(StringComparer.Ordinal)
     {
-        ["cs"] = [("Koopaloo", "Koopaloo"), ("Blumumbo", "Blumumb"), ("Jaanqua", "Jaanqua")],
-        ["ru"] = [("Koopaloo", "Купалу"), ("Blumumbo", "Блюмумбо"), ("Jaanqua", "Джаанкв")],
-        ["zh"] = [("Koopaloo", "库帕卢"), ("Blumumbo", "布鲁蒙波"), ("Jaanqua", "加安夸")],
-        ["fr"] = [("Koopaloo", "Koopaloo"), ("Blumumbo", "Blumumbo"), ("Jaanqua", "Jaanqua")],
-        ["es"] = [("Koopaloo", "Koopaloo"), ("Blumumbo", "Blumumbo"), ("Jaanqua", "Jaanqua")],
-        ["de"] = [("Koopaloo", "Koopaloo"), ("Blumumbo", "Blumumbo"), ("Jaanqua", "Jaanqua")],
+        ["cs"] = [("Koopaloo", "Koopaloo"), ("Blumumbo", "Blumumb"), ("Jaanqua", "Jaanqua"), ("Ilvara", "Ilvar")],
+        ["ru"] = [("Koopaloo", "Купалу"), ("Blumumbo", "Блюмумбо"), ("Jaanqua", "Джаанкв"), ("Ilvara", "Ильвар")],
+        ["zh"] = [("Koopaloo", "库帕卢"), ("Blumumbo", "布鲁蒙波"), ("Jaanqua", "加安夸"), ("Ilvara", "伊尔瓦拉")],
+        ["fr"] = [("Koopaloo", "Koopaloo"), ("Blumumbo", "Blumumbo"), ("Jaanqua", "Jaanqua"), ("Ilvara", "Ilvara")],
+        ["es"] = [("Koopaloo", "Koopaloo"), ("Blumumbo", "Blumumbo"), ("Jaanqua", "Jaanqua"), ("Ilvara", "Ilvara")],
+        ["de"] = [("Koopaloo", "Koopaloo"), ("Blumumbo", "Blumumbo"), ("Jaanqua", "Jaanqua"), ("Ilvara", "Ilvara")],
     };
 
-    private static readonly string[] UnchangedNames = ["ilvara", "OddRoom"];
+    private static readonly string[] UnchangedNames = ["OddRoom"];
 
-    /// <summary>The tables that write Koopaloo, Blumumbo and Jaanqua in their own script.</summary>
+    /// <summary>The tables that write Koopaloo, Blumumbo, Jaanqua and Ilvara in their own script.</summary>
     private static readonly HashSet<string> Transliterating = new(StringComparer.Ordinal) { "ru", "zh" };
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -201,8 +201,17 @@ public sealed partial class TranslationTableTests
                     Assert.False(text.Contains(name, StringComparison.OrdinalIgnoreCase), $"{code} {key}: {name} left in Latin letters");
                 }
             }
-            Assert.False(text.Contains("Ilvara", StringComparison.Ordinal) || text.Contains("ILVARA", StringComparison.Ordinal), $"{code} {key}: ilvara is written in lower case");
+            // A name, so never in lower case (the sprites and animation states keep ilvara_ as a name prefix only).
+            Assert.False(text.Contains("ilvara", StringComparison.Ordinal), $"{code} {key}: Ilvara is written in lower case");
         }
+    }
+
+    [Fact]
+    public void The_english_texts_write_ilvara_as_a_name()
+    {
+        var naming = English.Where(e => e.Value.Contains("ilvara", StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.NotEmpty(naming);
+        Assert.All(naming, e => Assert.DoesNotContain("ilvara", e.Value, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -76,11 +76,11 @@ public sealed class NewPlayerJourneyTests : IDisposable
         Assert.Equal("MainMenu", Showing);
         Assert.Equal(Russian("menu_new_game"), _game.Host.Get<TextField>("ui/buttons/new_game/label").Text);
 
-        // A new game plays the intro; at its end the room opens at the first wall.
+        // A new game plays the intro, which waits after each of its six lines for a tap; at its end
+        // the room opens at the first wall.
         TapUi("ui/buttons/new_game");
         Assert.Equal("Intro1", Showing);
-        _game.Host.StepSeconds(34);
-        _game.Settle();
+        Assert.Equal(6, _game.TapThroughCutscene());
         Assert.Equal("Room1Wall1", Showing);
 
         WalkTheWalls();

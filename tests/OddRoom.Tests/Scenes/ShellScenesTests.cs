@@ -1,7 +1,9 @@
 using System.Numerics;
+using OddRoom.Cutscenes;
 using OddRoom.Engine.Core;
 using OddRoom.Engine.Platform;
 using OddRoom.Engine.Rendering;
+using OddRoom.Engine.Sequencing;
 using OddRoom.Engine.UI;
 using OddRoom.Interaction;
 using OddRoom.State;
@@ -10,7 +12,7 @@ using OddRoom.Toolbox;
 
 namespace OddRoom.Tests.Scenes;
 
-/// <summary>The screens around the room, played through the real game: the menu's pages, the toolbox, the cutscenes.</summary>
+/// <summary>The screens around the room, played through the real game: the menu's pages and the toolbox (the cutscenes have their own tests), and every text of them.</summary>
 public sealed class ShellScenesTests : IDisposable
 {
     private static readonly string[] ListLanguages = ["en", "cs", "ru", "fr", "es", "zh", "de"];
@@ -183,15 +185,26 @@ public sealed class ShellScenesTests : IDisposable
     public void Every_text_of_the_shell_fits_its_box_and_has_its_glyphs(string code)
     {
         Restart(code);
-        // The cutscenes' subtitle lines are set while the opening veil covers them, then wait switched off.
         foreach (var scene in new[] { "MainMenu", "LanguageSelect", "GameSettings", "HowToPlay", "Walkthrough", "AboutUs", "Toolbox", "Intro1", "Outro1", "EndingCredits" })
         {
             Host.LoadScene(scene);
             Host.Step(2);
+            // The cutscenes' subtitle field shows each line of the sequence in turn: every one must fit.
+            var subtitle = _game.Runtime.FindByPath("subtitles/panel/text")?.GetComponent<LocalizedTextController>();
+            var lines = subtitle is null ? [] : Host.Get<SequencePlayer>("sequence").GetClipBehaviours("subtitles").Cast<SubtitleBehaviour>().Select(b => b.localizedKey).ToList();
+            Assert.Equal(subtitle is not null, lines.Count > 0);
+            foreach (var key in lines)
+            {
+                subtitle!.UpdateKey(key);
+                var field = subtitle.GetComponent<TextField>()!;
+                Assert.False(string.IsNullOrEmpty(field.Text), $"{scene} has no {code} text for {key}");
+                AssertFits(field, $"{scene} {key} in {code}");
+            }
+            subtitle?.UpdateKey("");
+
             var texts = _game.Runtime.FindAll<TextField>(includeInactive: true).Where(t => !string.IsNullOrEmpty(t.Text)).ToList();
             Assert.NotEmpty(texts);
-            var shown = _game.Runtime.FindAll<LocalizedTextController>()
-                .Concat(_game.Runtime.FindByPath("subtitles")?.GetComponentsInChildren<LocalizedTextController>(includeInactive: true) ?? []);
+            var shown = _game.Runtime.FindAll<LocalizedTextController>().Where(t => t != subtitle);
             Assert.All(shown, t => Assert.False(string.IsNullOrEmpty(t.GetComponent<TextField>()!.Text), $"{scene} {t.Object.Path} is empty"));
             foreach (var text in texts) AssertFits(text, $"{scene} {text.Object.Path} in {code}");
         }
@@ -260,111 +273,6 @@ public sealed class ShellScenesTests : IDisposable
         _game.Settle();
         Assert.Equal("Room1Wall1", _game.Showing);
         Assert.Same(items[1], ToolboxManager.instance.GetSelectedGameItem());
-        Assert.Empty(_game.Errors);
-    }
-
-    // ----- Cutscenes -----
-
-    /// <summary>Plays the showing cutscene for a while, noting the order its pictures and subtitle lines appear in.</summary>
-    private (List<string> Pictures, List<string> Lines) Watch(double seconds, string code, Action<double>? at = null)
-    {
-        var pictures = new List<string>();
-        var lines = new List<string>();
-        var table = Table(code);
-        var scene = _game.Showing;
-        for (var t = 0.0; t < seconds; t += 0.25)
-        {
-            at?.Invoke(t);
-            Host.StepSeconds(0.25);
-            if (_game.Showing != scene) break;
-            var shown = Host.Find("pictures").Children.Where(c => c.ActiveSelf).Select(c => c.Name).ToList();
-            Assert.True(shown.Count <= 1, $"two pictures at once: {string.Join(", ", shown)}");
-            if (shown.Count == 1 && (pictures.Count == 0 || pictures[^1] != shown[0])) pictures.Add(shown[0]);
-            foreach (var line in Host.Find("subtitles").Children.Where(c => c.ActiveSelf && c.Name != "plate"))
-            {
-                var text = line.GetComponent<TextField>()!;
-                Assert.Equal(table[line.GetComponent<LocalizedTextController>()!.localizedString.key], text.Text);
-                Assert.True(Host.Find("subtitles/plate").ActiveSelf, $"{line.Name} shows without its plate");
-                AssertFits(text, $"{scene} {line.Name}");
-                if (lines.Count == 0 || lines[^1] != line.Name) lines.Add(line.Name);
-            }
-        }
-        return (pictures, lines);
-    }
-
-    [Fact]
-    public void The_intro_shows_its_pictures_in_order_and_ends_in_the_first_wall_of_a_fresh_game()
-    {
-        Restart("ru");
-        ToMenu();
-        _game.Select(17);
-        Assert.True(_game.Item(17).hasBeenCollected);
-        TapUi("ui/buttons/continue");
-        Assert.Equal("Intro1", _game.Showing);
-
-        // Taps on the screen while it plays change nothing.
-        var (pictures, lines) = Watch(31, "ru", t =>
-        {
-            if (t is 3 or 12.5) Host.TapAt(Vector3.Zero);
-        });
-        Assert.Equal("Intro1", _game.Showing);
-        Assert.Equal(["picture_1", "picture_2", "picture_3", "picture_4", "picture_5"], pictures);
-        Assert.Equal(Enumerable.Range(1, 6).Select(i => $"line_{i}"), lines);
-
-        Host.StepSeconds(1.5);
-        _game.Settle();
-        Assert.Equal("Room1Wall1", _game.Showing);
-        Assert.True(GlobalPrefsManager.instance!.HasBeenIntroShown());
-        Assert.False(_game.Item(17).hasBeenCollected);
-        Assert.Null(ToolboxManager.instance!.GetSelectedGameItem());
-        Assert.Empty(_game.Errors);
-    }
-
-    [Fact]
-    public void The_intro_door_shuts_and_leaves_its_ghost_while_the_courier_asks_where_it_went()
-    {
-        ToMenu();
-        TapUi("ui/buttons/continue");
-        float Alpha(string path) => Host.Get<SpriteRenderer>("pictures/picture_3/" + path).Color.a;
-        void AssertAlphas(float open, float shut, float light)
-        {
-            Assert.Equal(open, Alpha("door_open"), 3);
-            Assert.Equal(shut, Alpha("door_shut"), 3);
-            Assert.Equal(light, Alpha("door_light"), 3);
-        }
-        Host.StepSeconds(14);
-        AssertAlphas(1, 0, 1);
-        Assert.True(Host.Find("subtitles/line_3").ActiveSelf);
-        Host.StepSeconds(3.5);
-        AssertAlphas(0, 1, 0);
-        Assert.True(Host.Find("subtitles/line_4").ActiveSelf);
-        Host.StepSeconds(3.2);
-        AssertAlphas(0, 0, 0);
-        Assert.True(Host.Find("pictures/picture_3").ActiveSelf);
-    }
-
-    [Fact]
-    public void The_outro_ends_in_the_credits_and_the_credits_in_the_menu()
-    {
-        Restart("zh");
-        ToMenu();
-        OddRoom.Flow.GameFlowManager.instance!.GoToScene("Outro1");
-        _game.Settle();
-        Assert.Equal("Outro1", _game.Showing);
-        var (pictures, lines) = Watch(25, "zh");
-        Assert.Equal(["picture_1", "picture_2", "picture_3", "picture_4"], pictures);
-        Assert.Equal(Enumerable.Range(1, 5).Select(i => $"line_{i}"), lines);
-        Assert.Equal("Outro1", _game.Showing);
-
-        Host.StepSeconds(1.2);
-        _game.Settle();
-        Assert.Equal("EndingCredits", _game.Showing);
-        AssertTextsIn("zh");
-        Host.StepSeconds(9);
-        Assert.Equal("EndingCredits", _game.Showing);
-        Host.StepSeconds(1.5);
-        _game.Settle();
-        Assert.Equal("MainMenu", _game.Showing);
         Assert.Empty(_game.Errors);
     }
 }

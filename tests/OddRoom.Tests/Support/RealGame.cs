@@ -1,3 +1,5 @@
+using System.Numerics;
+using OddRoom.Cutscenes;
 using OddRoom.Engine.Core;
 using OddRoom.Engine.Hosting;
 using OddRoom.Flow;
@@ -88,6 +90,31 @@ public sealed class RealGame : IDisposable
         }
         AppServices.Shutdown();
         LocalizationManager.Reset();
+    }
+
+    /// <summary>
+    /// Watches the showing cutscene as a player would, stepping a quarter second at a time and
+    /// tapping the screen whenever it waits for a tap, until another scene shows (and has settled)
+    /// or the time is up. <paramref name="watch"/> sees each step. Returns the taps it took.
+    /// </summary>
+    public int TapThroughCutscene(double maxSeconds = 120, Action? watch = null)
+    {
+        var scene = Showing;
+        var taps = 0;
+        for (var t = 0.0; t < maxSeconds && Showing == scene; t += 0.25)
+        {
+            Host.StepSeconds(0.25);
+            if (Showing != scene) break;
+            watch?.Invoke();
+            if (Runtime.FindAll<IntroController>().FirstOrDefault() is { IsTimelinePlaying: false })
+            {
+                // Anywhere on the picture; away from the middle, where nothing special is.
+                Host.TapAt(new Vector3(3.5f, 1.5f, 0));
+                taps++;
+            }
+        }
+        Settle();
+        return taps;
     }
 
     public void Dispose()
