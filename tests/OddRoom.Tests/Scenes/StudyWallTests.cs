@@ -186,7 +186,7 @@ public sealed class StudyWallTests : IDisposable
     {
         _game.Enter("Room1Wall4Cut2");
         // The ingredient is a template the solved picture places under the palette; none stands in the scene.
-        Assert.Empty(_game.Runtime.FindAll<OddRoom.Interaction.SimpleCollectItemController>(includeInactive: true).Where(c => c.gameItemId == 63));
+        Assert.DoesNotContain(_game.Runtime.FindAll<OddRoom.Interaction.SimpleCollectItemController>(includeInactive: true), c => c.gameItemId == 63);
         Assert.NotNull(_game.Runtime.FindByPath("palette/special_ingredient_anchor"));
     }
 
