@@ -18,6 +18,7 @@ public sealed class WormPuzzleController : Component
     private int alienWallPictureId = 67;
     private GameItem? alienWallPicture;
     private event Action? onResetToDefaultPosition;
+    private string?[] _row = [];
 
     protected override void OnCreate() => instance = this;
 
@@ -58,8 +59,14 @@ public sealed class WormPuzzleController : Component
 
     public WormPositionController? CheckMoveUp(int pos) => At(WormRules.CheckMoveUp(Empties(), pos));
 
-    public bool CheckIfIsCorrectOreder() =>
-        WormRules.IsCorrectOrder(positions.Select(p => p is { isEmpty: false, wormButton: { } worm } ? worm.Object.Name : null).ToArray(), correctPositons);
+    public bool CheckIfIsCorrectOreder()
+    {
+        // Asked every frame: the row's names go into one buffer kept for it.
+        if (_row.Length != positions.Length) _row = new string?[positions.Length];
+        for (var i = 0; i < positions.Length; i++)
+            _row[i] = positions[i] is { isEmpty: false, wormButton: { } worm } ? worm.Object.Name : null;
+        return WormRules.IsCorrectOrder(_row, correctPositons);
+    }
 
     /// <summary>Every worm back to its own hole; the holes are emptied first, so no two worms ever share one.</summary>
     public void ResetToDefaultPosition()
