@@ -315,6 +315,21 @@ public sealed class AlienPuzzleTests : IDisposable
     }
 
     [Fact]
+    public void A_new_game_starts_the_easel_and_its_wall_bare_again()
+    {
+        SolveOnDisk();
+        GameManager.instance!.StartNewGame();
+        Game.Enter(AlienPlay.Wall);
+        Assert.All(AlienPlay.Visible.Keys, p => Assert.Equal(p + "_empty", Game.SpriteOf("easel_view/easel_view_" + p)));
+        Assert.False(Game.Shows("easel_view/easel_view_glitter"));
+        Game.Enter(AlienPlay.Easel);
+        Assert.All(AlienPlay.Visible.Keys, p => Assert.Equal(p + "_empty", PartSprite(p)));
+        Assert.False(_play.Model.isPuzzleSolved);
+        Assert.Empty(_play.Model.activeColors);
+        Assert.Null(Game.Runtime.FindByPath("palette/special_ingredient"));
+    }
+
+    [Fact]
     public void The_portrait_shows_its_items_look_in_the_close_up_and_on_the_wall()
     {
         foreach (var (variant, sprite) in new[] { (0, "alien_portrait_grey"), (1, "alien_portrait_coloured") })
