@@ -107,7 +107,7 @@ public sealed class EaselAndWormsSceneTests : IDisposable
         Game.Enter("Room1Wall2Cut3");
         foreach (var worm in new[] { "purple1", "purple2", "purple3", "pink1", "pink2", "pink3" })
             Assert.Equal(CursorShape.Pointer, CursorOver(Game.OnSprite("worm_row/worm_button_" + worm, 0.5f, 0.45f)));
-        Assert.Equal(CursorShape.Pointer, CursorOver(Game.OnSprite("worm_reset_button", 0.6f, 0.5f)));
+        Assert.Equal(CursorShape.Pointer, CursorOver(Game.OnSprite("worm_reset_button/snail", 0.6f, 0.5f)));
         Assert.Equal(CursorShape.Default, CursorOver(Game.OnSprite("worm_row/worm_target_carving", 0.5f, 0.5f)));
     }
 }

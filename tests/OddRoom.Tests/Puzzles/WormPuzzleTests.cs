@@ -104,7 +104,7 @@ public sealed class WormPuzzleTests : IDisposable
         Assert.Equal(Home, Row());
         Assert.Equal(Home, Standing());
         TapWorm("purple3");
-        _game.TapSprite("worm_reset_button", 0.6f, 0.5f);
+        _game.TapSprite("worm_reset_button/snail", 0.6f, 0.5f);
         _game.Host.StepSeconds(1.2);
         Assert.Equal(Home, Standing());
         Assert.Equal(1, _game.Item(Portrait).selectedVariant);
@@ -180,13 +180,18 @@ public sealed class WormPuzzleTests : IDisposable
         _game.Host.Step(5);
         Assert.NotEqual(Home, Row());
 
-        if (snail) _game.TapSprite("worm_reset_button", 0.6f, 0.5f);
+        if (snail) _game.TapSprite("worm_reset_button/snail", 0.6f, 0.5f);
         else _game.Host.PressKey(Key.R);
 
         Assert.Equal(Home, Row());
-        if (snail) Assert.True(_game.Runtime.Tweens.IsTweening(_game.Host.Find("worm_reset_button")));
+        var button = _game.Host.Find("worm_reset_button");
+        var spot = button.Position;
+        if (snail) Assert.True(_game.Runtime.Tweens.IsTweening(button));
         _game.Host.StepSeconds(1.2);
         Assert.Equal(Home, Standing());
+        // The snail turns once in place and ends as it stood.
+        Assert.Equal(spot, button.Position);
+        Assert.Equal(0, button.LocalEulerAngles.Z, 3);
         Assert.Equal(0, _game.Item(Portrait).selectedVariant);
         // And the row plays on from home.
         TapWorm("purple3");
