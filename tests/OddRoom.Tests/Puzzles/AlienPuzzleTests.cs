@@ -254,6 +254,25 @@ public sealed class AlienPuzzleTests : IDisposable
         Assert.False(Game.Host.Get<OutlineController>("palette/palette_blob_red").isOutlineActive);
     }
 
+    [Fact]
+    public void A_glowing_blob_at_rest_starts_no_more_frame_tasks_and_picking_it_again_keeps_its_glow()
+    {
+        Game.Enter(AlienPlay.Easel);
+        _play.Give(AlienPlay.Jam);
+        _play.TapBlob(Color.RED);
+        // Until the taps' own effects have gone.
+        Game.Host.StepSeconds(3);
+        var tasks = Game.Runtime.Tasks.Count;
+
+        Game.Host.Step(120);
+        Assert.Equal(tasks, Game.Runtime.Tasks.Count);
+
+        _play.TapBlob(Color.RED);
+        Game.Host.StepSeconds(3);
+        Assert.True(Game.Host.Get<OutlineController>("palette/palette_blob_red").isOutlineActive);
+        Assert.Equal(tasks, Game.Runtime.Tasks.Count);
+    }
+
     /// <summary>A model saved as a real play would leave it: every part in its colour, solved.</summary>
     private void SolveOnDisk()
     {

@@ -44,7 +44,8 @@ public sealed class PaletteColorController : BaseController
     {
         if (manager is null || !manager.IsColorAvailable(color)) return;
         paletteController?.SelectColor(this, color);
-        outlineController?.Enable();
+        // Each switch-on starts one more pulse that never ends: only when it is off.
+        if (outlineController is { isOutlineActive: false }) outlineController.Enable();
     }
 
     /// <summary>Switches the glow off.</summary>

@@ -65,7 +65,8 @@ public sealed class PaletteController : BaseController
 
     public void SelectColor(PaletteColorController controller, Color color)
     {
-        selectedPaletteColorController?.DissableColor();
+        // The blob picked again keeps its glow rather than going off and on.
+        if (selectedPaletteColorController != controller) selectedPaletteColorController?.DissableColor();
         manager?.SelectColor(color);
         selectedPaletteColorController = controller;
     }
