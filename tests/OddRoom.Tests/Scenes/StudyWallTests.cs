@@ -169,7 +169,6 @@ public sealed class StudyWallTests : IDisposable
 
     [Theory]
     [InlineData("Room1Wall4Cut1", "symbol_safe/brass_key")]
-    [InlineData("Room1Wall4Cut2", "special_ingredient")]
     [InlineData("Room1Wall4Cut3", "planet_box/tobacco_pickup")]
     [InlineData("Room1Wall4BoardDetail", "board/board_paper_1")]
     [InlineData("Room1Wall4BoardDetail", "board/board_paper_2")]
@@ -180,6 +179,15 @@ public sealed class StudyWallTests : IDisposable
         _game.Enter(scene);
         Assert.NotNull(_game.Runtime.FindByPath(path));
         Assert.False(Active(path));
+    }
+
+    [Fact]
+    public void At_a_new_game_the_palette_has_put_no_special_ingredient_on_the_ledge()
+    {
+        _game.Enter("Room1Wall4Cut2");
+        // The ingredient is a template the solved picture places under the palette; none stands in the scene.
+        Assert.DoesNotContain(_game.Runtime.FindAll<OddRoom.Interaction.SimpleCollectItemController>(includeInactive: true), c => c.gameItemId == 63);
+        Assert.NotNull(_game.Runtime.FindByPath("palette/special_ingredient_anchor"));
     }
 
     [Fact]
