@@ -127,6 +127,18 @@ public sealed class FlowerShelfTests : IDisposable
     }
 
     [Fact]
+    public void The_room_model_glides_the_flowers_as_the_shelf_does()
+    {
+        EnterShelf();
+        var model = Design.DesignFiles.Model.Flowers;
+        Assert.All(Enumerable.Range(1, 7), c => Assert.Equal(model.CellSpacing, CellX(c) - CellX(c - 1), 3));
+        Assert.Equal(FlowerController.GlideSpeed, model.GlideSpeed);
+        Assert.All(Flowers, f => Assert.Equal(Vector3.One, f.Object.LocalScale));
+        Assert.Equal(model.Start, Start);
+        Assert.Equal(model.Solution, Solved);
+    }
+
+    [Fact]
     public void Picking_sounds_a_swap_glides_both_flowers_saves_at_once_and_the_picked_one_is_let_go()
     {
         EnterShelf();
