@@ -357,6 +357,35 @@ public sealed class FlowerShelfTests : IDisposable
         Assert.Empty(_game.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_or_quitting_while_the_leaves_dissolve_finds_the_vial_placed_silently_on_return(bool quit)
+    {
+        EnterShelf();
+        foreach (var (a, b) in SolvingSwaps) Swap(a, b);
+        _game.Host.StepSeconds(0.4);
+        Assert.True(LeavesDrawn);
+        Assert.True(LeavesFade < 1f, "the leaves have begun to dissolve");
+        Assert.Null(PlacedVial);
+
+        if (quit)
+        {
+            _game.Abandon();
+            _game = new RealGame(dataFolder: _folder);
+        }
+        _game.Enter(Wall);
+        _game.Enter(Shelf);
+        Assert.False(LeavesDrawn);
+        Assert.NotNull(PlacedVial);
+        Assert.True(_game.Shows(PlacedVial!));
+        Assert.False(_game.IsSounding(Constants.SOUND_REVEAL_MAGIC));
+        _game.TapSprite(PlacedVial!, 0.5f, 0.45f);
+        _game.Host.StepSeconds(0.4);
+        Assert.True(_game.Item(Vial).hasBeenCollected);
+        Assert.Empty(_game.Errors);
+    }
+
     [Fact]
     public void Swapping_after_solving_changes_the_row_but_never_the_solved_flag_or_the_reward()
     {

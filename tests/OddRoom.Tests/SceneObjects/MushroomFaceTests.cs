@@ -168,6 +168,22 @@ public sealed class MushroomFaceTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_in_the_middle_of_a_shake_finds_the_face_in_place_with_its_new_look()
+    {
+        EnterPot();
+        var rest = X("red");
+        TapFace("red");
+        _game.Host.Step(5);
+        Assert.NotEqual(rest, X("red"));
+        _game.Enter(Wall);
+        _game.Enter(Pot);
+        Assert.Equal(rest, X("red"));
+        Assert.Equal("mushroom_red_4_frown_angry", Look("red"));
+        _game.Host.StepSeconds(1);
+        Assert.Equal(rest, X("red"));
+    }
+
+    [Fact]
     public void The_shake_lasts_six_passes_of_the_shake_period_for_a_one_second_grumble()
     {
         EnterPot();
