@@ -20,10 +20,8 @@ public sealed class FlowerPuzzleController : Component
     private readonly string[] correctFlowerPostions = FlowerShelfRules.Solution();
     private ShelfPuzzleManager? manager;
 
-    /// <summary>The arrangement in memory (a copy), for the scene's look and the tests.</summary>
+    /// <summary>A copy of the row in memory.</summary>
     public string[] FlowerPositions => puzzleModel?.flowerPositions.ToArray() ?? [];
-
-    public bool IsPuzzleSolved => puzzleModel?.isPuzzleSolved ?? false;
 
     protected override void OnCreate()
     {
