@@ -122,6 +122,10 @@ internal sealed class FlowerData
     public List<string> Solution { get; set; } = [];
     public Dictionary<string, int> Petals { get; set; } = [];
     public List<int> CellDots { get; set; } = [];
+
+    /// <summary>How far apart the cells stand and how fast a flower glides (units, units a second).</summary>
+    public double CellSpacing { get; set; }
+    public double GlideSpeed { get; set; }
 }
 
 internal sealed class WormData

@@ -30,6 +30,7 @@ internal sealed class RoomWalker
     private List<string> flowers = [];
     private string?[] worms = [];
     private string? pickedFlower;
+    private double flowersGliding;
     private string brush = "EMPTY";
     private (int X, int Y) avatar;
     private WalkAction current = new(0, "start");
@@ -192,6 +193,7 @@ internal sealed class RoomWalker
         Scene = scene;
         // Arrangements that are not saved start over on every visit.
         pickedFlower = null;
+        flowersGliding = 0;
         if (model.Scenes.TryGetValue(scene, out var data) && data.Objects.ContainsValue("WormPuzzleController"))
         {
             worms = [.. model.Worms.Start];
@@ -367,13 +369,20 @@ internal sealed class RoomWalker
 
     private void TapFlower(string name)
     {
+        if (flowersGliding > 1e-9)
+        {
+            Fail($"{name} is tapped while flowers still glide; the shelf ignores it");
+        }
         if (pickedFlower == null)
         {
             pickedFlower = name;
             return;
         }
         int a = flowers.IndexOf(pickedFlower), b = flowers.IndexOf(name);
-        (flowers[a], flowers[b]) = (flowers[b], flowers[a]);
+        var row = flowers.ToArray();
+        OddRoom.Puzzles.FlowerShelfRules.Swap(row, a, b);
+        flowers = [.. row];
+        flowersGliding = Math.Abs(a - b) * model.Flowers.CellSpacing / model.Flowers.GlideSpeed;
         pickedFlower = null;
     }
 
@@ -476,6 +485,7 @@ internal sealed class RoomWalker
 
     private void Wait(double seconds)
     {
+        flowersGliding = Math.Max(0, flowersGliding - seconds);
         foreach (var p in pending.ToList())
         {
             p.Remaining -= seconds;

@@ -104,4 +104,16 @@ public sealed class WalkthroughTests
         walker.Run(WalkAction.Parse("- new_game\n- cutscene_end\n- tap: hotspot_cut\n- tap: coin_pickup\n- select: 2\n- tap: mouth\n- wait: 1\n- tap: plant"));
         Assert.Contains(4, walker.Toolbox);
     }
+
+    [Fact]
+    public void A_flower_tapped_before_the_last_swap_has_glided_home_is_refused()
+    {
+        var walk = DesignFiles.Walkthrough.ToList();
+        var firstGlide = walk.FindIndex(a => a.Kind == "wait" && walk[walk.IndexOf(a) - 1].Target == "flower1");
+        Assert.True(firstGlide > 0, "the walkthrough waits for the first swap's glide");
+        walk.RemoveAt(firstGlide);
+        var walker = new RoomWalker(DesignFiles.Model, DesignFiles.Items);
+        var failure = Assert.Throws<WalkFailure>(() => walker.Run(walk));
+        Assert.Contains("flower7 is tapped while flowers still glide", failure.Message, StringComparison.Ordinal);
+    }
 }

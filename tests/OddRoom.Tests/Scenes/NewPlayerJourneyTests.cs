@@ -186,16 +186,21 @@ public sealed class NewPlayerJourneyTests : IDisposable
         _game.Host.StepSeconds(1.5);
         Assert.False(Named("matches_pickup").ActiveInHierarchy);
 
-        // What the solved safe does (its puzzle comes later): the brass key shows in the hatch.
-        var key = _game.Item(BrassKey);
-        key.isVisible = true;
-        key.Update();
-
         Tap("room_controls/nav_down");
         Tap("room_controls/nav_left");
         Assert.Equal("Room1Wall4", Showing);
         TapNamed("hotspot_lamp");
         Assert.Equal("Room1Wall4Cut1", Showing);
+
+        // The safe: each dial turned to the sign the lamp throws in its colour (moon, fish, sun,
+        // eye, star, spiral) opens the hatch with the key in it.
+        Assert.False(Named("brass_key").ActiveInHierarchy);
+        foreach (var (dial, taps) in new[] { ("red", 2), ("orange", 1), ("yellow", 2), ("green", 2), ("blue", 3), ("violet", 3) })
+        {
+            for (var t = 0; t < taps; t++) TapNamed("symbol_dial_" + dial);
+        }
+        Assert.Equal("safe_hatch_opened", Named("safe_hatch").GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.True(Named("brass_key").ActiveInHierarchy, "the solved safe shows the key");
         TapNamed("brass_key");
         _game.Host.StepSeconds(0.5);
         Assert.True(_game.Item(BrassKey).hasBeenCollected);

@@ -81,6 +81,10 @@ public sealed class RealGame : IDisposable
     {
         foreach (var type in typeof(GameManager).Assembly.GetTypes())
         {
+            // Scene-bound managers with an instance of their own (the shelf's) go with the process too.
+            if (!type.IsGenericTypeDefinition && type.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly) is { } own
+                && own.FieldType == type)
+                own.SetValue(null, null);
             for (var t = type.BaseType; t is not null; t = t.BaseType)
             {
                 if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(KeptManager<>)) continue;
