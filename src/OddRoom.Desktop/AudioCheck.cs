@@ -56,7 +56,14 @@ internal static class AudioCheck
             runtime.Step((float)(now - last));
             last = now;
         }
-        voice.Stop();
+        if (loopSeconds is not null) voice.Stop();
+        // A one-shot that ended by the game's clock is still in the device's buffer: let it play out.
+        var drainUntil = clock.Elapsed.TotalSeconds + 1.0;
+        while (device is RaylibAudioDevice { IsSounding: true } && clock.Elapsed.TotalSeconds < drainUntil)
+        {
+            Thread.Sleep(5);
+            device.Update();
+        }
         log.Info($"Played {clip.Name} for {clock.Elapsed.TotalSeconds:0.00} s");
         return 0;
     }

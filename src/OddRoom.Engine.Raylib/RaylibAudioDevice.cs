@@ -53,6 +53,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
         return playback;
     }
 
+    /// <summary>True while some sound still plays, finishing ones included.</summary>
+    public bool IsSounding => _playing.Count > 0;
+
     public void Update()
     {
         for (var i = _playing.Count - 1; i >= 0; i--)
@@ -124,7 +127,10 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
         public abstract void SetPitch(float pitch);
 
-        public virtual void SetLooping(bool loop) => Looping = loop;
+        public virtual void SetLooping(bool loop)
+        {
+            if (!Finishing) Looping = loop;
+        }
 
         public void Pause()
         {
@@ -145,6 +151,23 @@ public sealed class RaylibAudioDevice : IAudioDevice
             if (IsDone) return;
             IsDone = true;
             Release();
+        }
+
+        /// <summary>True once the engine's clock has passed the clip's end; the device plays out the rest.</summary>
+        protected bool Finishing { get; private set; }
+
+        public void Finish()
+        {
+            if (IsDone) return;
+            Finishing = true;
+            Looping = false;
+            if (Paused) Stop();
+            else OnFinish();
+        }
+
+        /// <summary>The engine is done with a playing clip; what the device still holds plays, and <see cref="Tick"/> lets go.</summary>
+        protected virtual void OnFinish()
+        {
         }
 
         protected abstract void OnPause();
@@ -192,7 +215,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         {
             if (Paused || RL.IsSoundPlaying(sound)) return;
             // A sound that was switched to looping while playing starts over by hand.
-            if (Looping) RL.PlaySound(sound);
+            if (Looping && !Finishing) RL.PlaySound(sound);
             else Stop();
         }
 
@@ -236,8 +259,10 @@ public sealed class RaylibAudioDevice : IAudioDevice
         {
             base.SetLooping(loop);
             // raylib reads the flag from the struct handed to each update.
-            _music.Looping = loop;
+            _music.Looping = Looping;
         }
+
+        protected override void OnFinish() => _music.Looping = false;
 
         protected override void OnPause() => RL.PauseMusicStream(_music);
 

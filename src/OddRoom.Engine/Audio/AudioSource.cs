@@ -148,13 +148,18 @@ public sealed class AudioSource : Component
             if (_position > length - EndTolerance) _position = 0;
             return;
         }
-        Stop();
+        // The device runs a buffer behind this clock: it plays out the clip's last samples itself.
+        EndPlayback(finish: true);
+        _playing = false;
+        _paused = false;
+        _position = 0;
     }
 
-    private void EndPlayback()
+    private void EndPlayback(bool finish = false)
     {
         var playback = _playback;
         _playback = null;
-        playback?.Stop();
+        if (finish) playback?.Finish();
+        else playback?.Stop();
     }
 }

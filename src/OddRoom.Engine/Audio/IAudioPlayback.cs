@@ -16,4 +16,10 @@ public interface IAudioPlayback
 
     /// <summary>Ends the playback; the handle is spent afterwards.</summary>
     void Stop();
+
+    /// <summary>
+    /// The clip has reached its end by the engine's clock: the device plays out what it still
+    /// holds (its buffer runs behind that clock), then lets go. The handle is spent afterwards.
+    /// </summary>
+    void Finish();
 }

@@ -32,4 +32,8 @@ public sealed class SilentPlayback : IAudioPlayback
     public void Stop()
     {
     }
+
+    public void Finish()
+    {
+    }
 }

@@ -81,8 +81,9 @@ public sealed class AudioSourceTests : IDisposable
         Assert.False(voice.IsPlaying);
 
         var calls = ((RecordingAudioDevice)_world.Audio).Calls;
+        // A restart cuts the first pass off; the clip's natural end lets the device play out its buffer.
         Assert.Equal(
-            ["play Half volume 1 pitch 1 loop False", "Half stop", "play Half volume 1 pitch 1 loop False", "Half stop"],
+            ["play Half volume 1 pitch 1 loop False", "Half stop", "play Half volume 1 pitch 1 loop False", "Half finish"],
             calls);
     }
 

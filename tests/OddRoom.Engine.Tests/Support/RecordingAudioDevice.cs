@@ -48,5 +48,11 @@ public sealed class RecordingAudioDevice : IAudioDevice
             Note("stop");
             _stopped = true;
         }
+
+        public void Finish()
+        {
+            Note("finish");
+            _stopped = true;
+        }
     }
 }
