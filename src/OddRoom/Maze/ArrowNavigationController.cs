@@ -34,11 +34,15 @@ public sealed class ArrowNavigationController : Component, IUiPointerDownReceive
 
     protected override void OnFrame()
     {
+        var input = Runtime.Input;
         var (arrowKey, letterKey) = KeysOf(orientation);
-        var held = Runtime.Input.IsKeyHeld(arrowKey) || Runtime.Input.IsKeyHeld(letterKey);
+        var held = input.IsKeyHeld(arrowKey) || input.IsKeyHeld(letterKey);
         if (held == keyHeld) return;
         keyHeld = held;
-        MoveAxis(held ? 1f : 0f);
+        // A key let go in the frame its opposite goes down (a roll from one to the other) must not
+        // undo the newer press, whichever arrow hears its key first.
+        var (oppositeArrow, oppositeLetter) = KeysOf(Opposite(orientation));
+        if (held || !(input.IsKeyDown(oppositeArrow) || input.IsKeyDown(oppositeLetter))) MoveAxis(held ? 1f : 0f);
         ShowPressed();
     }
 
@@ -76,6 +80,14 @@ public sealed class ArrowNavigationController : Component, IUiPointerDownReceive
         Orientation.DOWN => (Key.Down, Key.S),
         Orientation.LEFT => (Key.Left, Key.A),
         _ => (Key.Right, Key.D),
+    };
+
+    public static Orientation Opposite(Orientation orientation) => orientation switch
+    {
+        Orientation.UP => Orientation.DOWN,
+        Orientation.DOWN => Orientation.UP,
+        Orientation.LEFT => Orientation.RIGHT,
+        _ => Orientation.LEFT,
     };
 
     private void ShowPressed()

@@ -125,6 +125,28 @@ public sealed class MazeWalkTests : IDisposable
         Assert.Equal(MazePlay.Centre(1, 9), _game.Marker().Position);
     }
 
+    [Theory]
+    [InlineData(Key.Right, Key.Left)]
+    [InlineData(Key.Left, Key.Right)]
+    [InlineData(Key.D, Key.A)]
+    [InlineData(Key.A, Key.Right)]
+    public void Rolling_from_one_key_to_its_opposite_in_one_frame_walks_the_new_way(Key first, Key then)
+    {
+        _game.PutAvatarOn(7, 9);
+        var mover = _game.Mover();
+        _game.Host.Input.HoldKey(first);
+        _game.Host.Step();
+        _game.Host.Input.ReleaseKey(first);
+        _game.Host.Input.HoldKey(then);
+        _game.Host.Step();
+        var way = then is Key.Right or Key.D ? 1f : -1f;
+        Assert.Equal(way, mover.horizontalAxis);
+        _game.Host.Step(40);
+        Assert.Equal(way, mover.horizontalAxis);
+        Assert.NotEqual(new Cell(7, 9), At);
+        _game.Host.Input.ReleaseKey(then);
+    }
+
     public static TheoryData<Key, string> Keys => new()
     {
         { Key.Right, "right" }, { Key.D, "right" },
