@@ -36,8 +36,6 @@ public sealed class ChestController : BaseItemController
         ShowContents();
     }
 
-    public bool IsLocked => isLocked;
-
     public override void OnItemClick()
     {
         if (gameItem is null) return;

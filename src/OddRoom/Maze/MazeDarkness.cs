@@ -48,9 +48,6 @@ public sealed class MazeDarkness : Component
     private (Vector3 Avatar, bool Beam, float BeamAngle, int FiresLit) lastState;
     private bool settled;
 
-    /// <summary>The light map the dark follows (for tests and the bench).</summary>
-    public MazeLightMap? LightMap => map;
-
     protected override void OnFirstFrame()
     {
         if (walls is null) return;

@@ -58,6 +58,20 @@ public sealed class MazePotionTests : IDisposable
         Assert.Equal(69, bounds.AllCells().Count(c => !Walls.HasTile(c)));
     }
 
+    [Theory]
+    [InlineData(8, 8)]
+    [InlineData(64, 64)]
+    // More than the maze's free cells: every free cell once, and the draw ends.
+    [InlineData(65, 64)]
+    [InlineData(500, 64)]
+    public void The_draw_on_the_real_maze_never_asks_for_more_than_its_64_free_cells(int asked, int placed)
+    {
+        var generator = _game.Host.Get<PotionGeneratorController>("potion_generator");
+        var positions = generator.GeneratePositions(Walls, asked);
+        Assert.Equal(placed, positions.Count);
+        Assert.Equal(placed, positions.Select(p => p.vector).Distinct().Count());
+    }
+
     private static List<string> DesignGrid() => Design.DesignFiles.Model.Maze.Grid;
 
     public static TheoryData<string, float> SpeedPotions => new()
