@@ -9,6 +9,7 @@ using OddRoom.Bench;
 //   -- walls [laps]                   a wall-to-wall scene change in the real game (load plus first frame)
 //   -- memory [runs]                  peak memory of the game at the menu, the walls, the close-ups and the maze, beside a bare window
 //   -- tapsound [taps]                a tap's release to its sound at a PulseAudio null sink (PULSE_SINK)
+//   -- maze [frames]                  the maze's frame while the avatar walks: game work, draw submission, swap
 switch (args.FirstOrDefault())
 {
     case "draw":
@@ -21,6 +22,8 @@ switch (args.FirstOrDefault())
         return MemoryBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3);
     case "memory-bare" or "memory-game":
         return MemoryBenchmark.RunChild(args[0]);
+    case "maze":
+        return MazeFrameBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1200);
     case "tapsound":
         return TapSoundBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 40);
     default:

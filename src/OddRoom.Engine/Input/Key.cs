@@ -14,4 +14,9 @@ public enum Key
     Enter,
     LeftAlt,
     RightAlt,
+    // The letter keys of a walking hand: W up, A left, S down, D right.
+    W,
+    A,
+    S,
+    D,
 }

@@ -154,6 +154,25 @@ public sealed class InputEventQueueTests : IDisposable
         Assert.False(input.IsKeyHeld(Key.LeftAlt) || input.IsKeyHeld(Key.Enter));
     }
 
+    [Theory]
+    [InlineData(Key.W, Key.Up)]
+    [InlineData(Key.A, Key.Left)]
+    [InlineData(Key.S, Key.Down)]
+    [InlineData(Key.D, Key.Right)]
+    public void A_walking_letter_key_is_held_and_let_go_on_its_own_beside_its_arrow(Key letter, Key arrow)
+    {
+        var input = _world.Host.Runtime.Input;
+        Play($"{letter}+ {arrow}+");
+        _world.Host.Step();
+        Assert.True(input.IsKeyDown(letter) && input.IsKeyHeld(letter) && input.IsKeyHeld(arrow));
+
+        Play($"{letter}-");
+        _world.Host.Step();
+        Assert.False(input.IsKeyHeld(letter));
+        Assert.True(input.IsKeyHeld(arrow));
+        Assert.False(input.IsKeyDown(arrow));
+    }
+
     [Fact]
     public void A_burst_of_clicks_is_replayed_in_full_a_frame_per_change()
     {

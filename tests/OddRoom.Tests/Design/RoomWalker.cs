@@ -428,12 +428,16 @@ internal sealed class RoomWalker
                 {
                     Fail("the key is reached before the arrow is let go; the maze is already gone");
                 }
-                // The key unlocks the chest, moves it to its next look and leaves the maze.
+                // The key unlocks a locked chest, moves it to its next look and leaves the maze;
+                // an unlocked chest it only leaves as it is.
                 var chest = Item(model.Maze.ChestItem);
-                chest.Active = true;
-                if (chest.Variants.Count > 0)
+                if (!chest.Active)
                 {
-                    chest.Variant = (chest.Variant + 1) % chest.Variants.Count;
+                    chest.Active = true;
+                    if (chest.Variants.Count > 0)
+                    {
+                        chest.Variant = (chest.Variant + 1) % chest.Variants.Count;
+                    }
                 }
                 Back();
             }

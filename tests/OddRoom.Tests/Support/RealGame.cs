@@ -92,6 +92,8 @@ public sealed class RealGame : IDisposable
                 break;
             }
         }
+        // The maze's manager is a scene's, not a kept one, but a dropped game never destroys it.
+        OddRoom.Maze.MazeManager.instance = null;
         AppServices.Shutdown();
         LocalizationManager.Reset();
     }
