@@ -100,19 +100,5 @@ internal static unsafe class GlfwEventHook
     }
 
     /// <summary>The game's key for a window-system key code (raylib's key numbers are the same codes).</summary>
-    internal static Key? GameKey(int code) => (Raylib_cs.KeyboardKey)code switch
-    {
-        Raylib_cs.KeyboardKey.Space => Key.Space,
-        Raylib_cs.KeyboardKey.Left => Key.Left,
-        Raylib_cs.KeyboardKey.Right => Key.Right,
-        Raylib_cs.KeyboardKey.Up => Key.Up,
-        Raylib_cs.KeyboardKey.Down => Key.Down,
-        Raylib_cs.KeyboardKey.R => Key.R,
-        Raylib_cs.KeyboardKey.Escape => Key.Escape,
-        Raylib_cs.KeyboardKey.F11 => Key.F11,
-        Raylib_cs.KeyboardKey.Enter or Raylib_cs.KeyboardKey.KpEnter => Key.Enter,
-        Raylib_cs.KeyboardKey.LeftAlt => Key.LeftAlt,
-        Raylib_cs.KeyboardKey.RightAlt => Key.RightAlt,
-        _ => null,
-    };
+    internal static Key? GameKey(int code) => RaylibKeys.GameKey(code);
 }

@@ -44,21 +44,9 @@ public sealed class RaylibInput : IInputSource
     public bool IsKeyHeld(Key key)
     {
         if (_events is not null) return _events.IsKeyHeld(key);
-        return key switch
-        {
-            Key.Space => RL.IsKeyDown(KeyboardKey.Space),
-            Key.Left => RL.IsKeyDown(KeyboardKey.Left),
-            Key.Right => RL.IsKeyDown(KeyboardKey.Right),
-            Key.Up => RL.IsKeyDown(KeyboardKey.Up),
-            Key.Down => RL.IsKeyDown(KeyboardKey.Down),
-            Key.R => RL.IsKeyDown(KeyboardKey.R),
-            Key.Escape => RL.IsKeyDown(KeyboardKey.Escape),
-            Key.F11 => RL.IsKeyDown(KeyboardKey.F11),
-            Key.Enter => RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter),
-            Key.LeftAlt => RL.IsKeyDown(KeyboardKey.LeftAlt),
-            Key.RightAlt => RL.IsKeyDown(KeyboardKey.RightAlt),
-            _ => false,
-        };
+        foreach (var code in RaylibKeys.Codes(key))
+            if (RL.IsKeyDown(code)) return true;
+        return false;
     }
 
     public void Poll()
