@@ -23,9 +23,6 @@ public sealed class DropController : BaseController
         if (AquariumRules.IsVialFilled(blueGlassvial))
         {
             dropParticles?.Stop();
-            // Drops the octopus shed as it came in (it starts weeping before this drop wakes) are
-            // gone too: nothing falls once the vial holds its drop.
-            dropParticles?.Clear();
             ShowDrop(false);
         }
     }
