@@ -212,6 +212,21 @@ public sealed class MouthTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, 0.4f, 0.4f)]
+    [InlineData(false, 0.4f, 0f)]
+    public void The_crunch_plays_at_the_players_volume(bool soundsOn, float volume, float heard)
+    {
+        GlobalPrefsManager.instance!.SetVolume(volume);
+        GlobalPrefsManager.instance.SetSoundsEnabled(soundsOn);
+        _play.Collected(Plant, variant: 1);
+        _play.Enter(CloseUp);
+        _play.Select(Plant);
+        TapTeeth();
+        Assert.True(Crunch.IsPlaying);
+        Assert.Equal(heard, Crunch.Volume, 3);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(2)]
     public void The_fresh_or_the_crushed_plant_and_other_things_are_refused_by_the_teeth(int variant)
