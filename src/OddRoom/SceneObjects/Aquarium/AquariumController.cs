@@ -75,6 +75,8 @@ public sealed class AquariumController : BaseController
         }
         if (emptyAquaritum is not null)
         {
+            // Gone from this very frame's picture; the object itself goes at the frame's end.
+            emptyAquaritum.SetActive(false);
             Runtime.Destroy(emptyAquaritum);
             emptyAquaritum = null;
         }
