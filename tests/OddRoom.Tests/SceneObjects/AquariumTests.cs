@@ -185,7 +185,13 @@ public sealed class AquariumTests : IDisposable
         else
         {
             _play.LeaveCloseUp();
-            _play.EnterNow(CloseUp);
+            OddRoom.Flow.GameFlowManager.instance!.GoToDetailScene(CloseUp);
+            for (var i = 0; i < 10 && _play.Game.Showing != CloseUp; i++) _play.Host.Step();
+            // The very first picture has the octopus and not the empty tank's dressing.
+            var first = _play.Host.Renderer.LastFrame!.Sprites.Select(d => d.Sprite.Name).ToList();
+            Assert.Contains("octopus_hungry", first);
+            Assert.DoesNotContain("aquarium_empty", first);
+            _play.Game.Settle();
         }
         Assert.Equal("OctopusSmall", OctopusAnimator.CurrentState.Name);
         Assert.Null(_play.Game.Runtime.FindByPath("aquarium/aquarium_empty"));
