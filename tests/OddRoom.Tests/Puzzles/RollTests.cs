@@ -211,6 +211,8 @@ public sealed class RollTests : IDisposable
                 break;
         }
         Assert.Equal(Table, _play.Game.Showing);
+        // The table's own manager, not one of a game that went before.
+        Assert.Same(_play.Game.Runtime, RollPuzzleManager.instance!.Runtime);
         Assert.DoesNotContain("RevealMagicSound", _play.Playing());
         Assert.False(_play.Game.Shows("smoke_roll"));
         var smoke = TheSmoke()!;

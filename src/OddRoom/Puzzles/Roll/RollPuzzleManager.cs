@@ -17,7 +17,8 @@ public sealed class RollPuzzleManager : Component
 
     protected override void OnCreate()
     {
-        if (instance is not { IsAlive: true }) instance = this;
+        // A manager of another runtime (a dropped game's) is not a live one here.
+        if (instance is not { IsAlive: true } || instance.Runtime != Runtime) instance = this;
         GetPuzzleModel(true);
     }
 
