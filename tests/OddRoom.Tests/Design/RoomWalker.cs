@@ -508,7 +508,8 @@ internal sealed class RoomWalker
             var before = Snapshot();
             foreach (var t in model.Triggers.Where(t => t.When.All(Holds)))
             {
-                if (t.Effects != null)
+                // A trigger of one scene acts only while the player is in it.
+                if (t.Effects != null && (t.Scene == null || t.Scene == Scene))
                 {
                     Apply(t.Effects);
                 }

@@ -133,9 +133,21 @@ public sealed class OddWallTests : IDisposable
 
     public static TheoryData<string> Languages => new() { "en", "cs", "de", "fr", "es", "ru", "zh" };
 
+    // The card's rows, top to bottom: each step's text and the height of its picture on the card
+    // (card pixels from the card's top; the card is 780 px tall, its rows 96 px apart).
+    private static readonly (string Name, string Key, float PictureY)[] RecipeRows =
+    [
+        ("step_papers", "clue_roll_recipe_papers", 208),
+        ("step_tobacco", "clue_roll_recipe_tobacco", 304),
+        ("step_plant", "clue_roll_recipe_plant", 400),
+        ("step_glitter", "clue_roll_recipe_glitter", 496),
+        ("step_filter", "clue_roll_recipe_filter", 592),
+        ("step_roll", "clue_roll_recipe_roll", 688),
+    ];
+
     [Theory]
     [MemberData(nameof(Languages))]
-    public void The_recipe_card_shows_its_title_and_steps_within_the_card_in_every_language(string language)
+    public void The_recipe_card_shows_its_title_and_each_step_beside_its_picture_within_the_card_in_every_language(string language)
     {
         _game.Dispose();
         _game = new RealGame(language);
@@ -143,7 +155,7 @@ public sealed class OddWallTests : IDisposable
         _game.Enter("Room1Wall3TableDetail");
 
         var card = CanvasBox(_game.Host.Get<SpriteRenderer>("roll_recipe_card").Bounds);
-        var texts = new[] { ("title", "clue_roll_recipe_title"), ("steps", "clue_roll_recipe") };
+        var texts = RecipeRows.Select(r => (r.Name, r.Key)).Prepend(("title", "clue_roll_recipe_title"));
         foreach (var (name, key) in texts)
         {
             var path = "roll_recipe_card/recipe_text/" + name;
@@ -164,6 +176,17 @@ public sealed class OddWallTests : IDisposable
                 var widest = field.Text!.Split([' ', '\n']).Max(w => TextLayout.MeasureWidth(w, field.ShownFont, field.FontSize));
                 Assert.True(widest <= area.Width, $"{language} {name} has a word {widest} wide in {area.Width}");
             }
+        }
+
+        // Each step stands in its picture's row, right of the picture, the rows apart from each other.
+        var scale = card.Height / 780f;
+        var areas = RecipeRows.Select(r => _game.Host.Get<RectTransform>("roll_recipe_card/recipe_text/" + r.Name).CanvasRect).ToList();
+        for (var i = 0; i < RecipeRows.Length; i++)
+        {
+            var pictureY = card.YMax - RecipeRows[i].PictureY * scale;
+            Assert.InRange(pictureY, areas[i].Y, areas[i].YMax);
+            Assert.True(areas[i].X >= card.X + 214 * scale, $"{RecipeRows[i].Name} runs over its picture");
+            if (i > 0) Assert.True(areas[i].YMax <= areas[i - 1].Y, $"{RecipeRows[i].Name} runs into the row above");
         }
     }
 
