@@ -8,6 +8,8 @@ using OddRoom.Bench;
 //   -- startup [runs]                 process start to the first presented frame
 //   -- walls [laps]                   a wall-to-wall scene change in the real game (load plus first frame)
 //   -- memory [runs]                  peak memory of the game at the menu, the walls, the close-ups and the maze, beside a bare window
+// Without a window:
+//   -- psnr BEFORE.png AFTER.png [DIFF.png]   how far two screenshots are apart
 switch (args.FirstOrDefault())
 {
     case "draw":
@@ -18,6 +20,8 @@ switch (args.FirstOrDefault())
         return WallChangeBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
     case "memory":
         return MemoryBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3);
+    case "psnr":
+        return ImageCompare.Run(args.Skip(1).ToList());
     case "memory-bare" or "memory-game":
         return MemoryBenchmark.RunChild(args[0]);
     default:
