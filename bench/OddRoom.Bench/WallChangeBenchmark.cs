@@ -25,7 +25,7 @@ internal static class WallChangeBenchmark
         var sprites = SpriteBundle.Open(Path.Combine(streamingAssets, Runtime.SpritesBundleFileName));
         using var window = new RaylibWindow(1920, 1080, "OddRoom wall change benchmark", fullscreen: false, targetFps: 0);
         var screen = new Screen();
-        using var renderer = new RaylibRenderer(window, sprites, screen, textureBudget: BenchContent.TextureBudget);
+        using var renderer = new RaylibRenderer(window, sprites, screen, textureBudget: BenchContent.TextureBudget, blocksOnGpu: BenchContent.BlocksOnGpu);
         var runtime = new Runtime(new RuntimeOptions
         {
             Content = ContentFolder.Default(),
@@ -61,7 +61,7 @@ internal static class WallChangeBenchmark
                 }
             }
 
-            Console.WriteLine($"Wall change benchmark: {walls} walls, 1920x1080, first lap plus {laps} laps; {renderer.UrgentUploads} pages uploaded on demand in all, textures resident at the end {renderer.ResidentTextureBytes / (1024.0 * 1024.0):F1} MiB");
+            Console.WriteLine($"Wall change benchmark: {walls} walls, 1920x1080, first lap plus {laps} laps; {renderer.UrgentUploads} pages uploaded on demand in all, textures resident at the end {renderer.ResidentTextureBytes / (1024.0 * 1024.0):F1} MiB{(renderer.BlocksOnGpu ? "" : " (compressed pages decoded on the CPU)")}");
             Report("first visit (scene file parsed)", cold);
             Report("later visits", warm);
             return 0;

@@ -28,8 +28,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly SpriteBundle _sprites;
     private readonly Screen _screen;
     private readonly Logger _log;
-    /// <summary>Texture bytes the atlas pages may hold together by default.</summary>
-    public const long DefaultTextureBudget = 128L << 20;
+    /// <summary>
+    /// Texture bytes the atlas pages may hold together by default, as blocks: enough for any wall
+    /// with every scene one move away from it prepared (the sink wall's comes to 66 MiB, the
+    /// menu last), and little enough that the game stays within 150 MiB of a bare window.
+    /// </summary>
+    public const long DefaultTextureBudget = 64L << 20;
+
+    /// <summary>
+    /// The default when pages are decoded to RGBA: four to eight times the bytes a page, so the
+    /// budget grows, and even so the study wall's next scenes are not all prepared.
+    /// </summary>
+    public const long DecodedTextureBudget = 128L << 20;
 
     /// <summary>Time a frame may spend uploading pages that are not drawn yet.</summary>
     public static readonly TimeSpan DefaultUploadSlice = TimeSpan.FromMilliseconds(4);
@@ -51,7 +61,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// Whether compressed pages go to the GPU as they are; null asks the GPU (false decodes them
     /// to RGBA first, for graphics that mishandle them).
     /// </param>
-    public RaylibRenderer(RaylibWindow window, SpriteBundle sprites, Screen screen, Logger? log = null, long textureBudget = DefaultTextureBudget, TimeSpan? uploadSlice = null, bool? blocksOnGpu = null)
+    /// <param name="textureBudget">Null: <see cref="DefaultTextureBudget"/>, or <see cref="DecodedTextureBudget"/> when pages are decoded.</param>
+    public RaylibRenderer(RaylibWindow window, SpriteBundle sprites, Screen screen, Logger? log = null, long? textureBudget = null, TimeSpan? uploadSlice = null, bool? blocksOnGpu = null)
     {
         _window = window;
         _sprites = sprites;
@@ -62,7 +73,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!blocks && Enumerable.Range(0, sprites.PageSizes.Count).Any(p => sprites.FormatOf(p) != PageFormat.Png))
             _log.Info("Compressed atlas pages are decoded to RGBA: they take four to eight times the memory");
         _decoder = new PageDecoder(sprites, blocks);
-        _plan = new PagePlan(sprites, textureBudget, blocks);
+        _plan = new PagePlan(sprites, textureBudget ?? (blocks ? DefaultTextureBudget : DecodedTextureBudget), blocks);
         UploadSlice = uploadSlice ?? DefaultUploadSlice;
         NativeMemory.ReturnLargeBlocks();
     }
