@@ -17,9 +17,10 @@ internal static partial class StartupBenchmark
     private const int FramesWatched = 200;
     private const double WatchedMs = 2000, LongFrameMs = 50;
 
-    public static int Run(int runs)
+    /// <param name="desktopDll">The game to start; null finds this tree's build.</param>
+    public static int Run(int runs, string? desktopDll = null)
     {
-        var desktop = FindDesktop();
+        var desktop = desktopDll ?? FindDesktop();
         if (desktop is null)
         {
             Console.Error.WriteLine("Build src/OddRoom.Desktop first (dotnet build -c Release src/OddRoom.Desktop).");

@@ -12,10 +12,11 @@ using OddRoom.Engine.Rendering;
 const string Usage = """
     OddRoom.AssetBaker: bakes the game's sprites and sounds.
 
-      bake --assets DIR --out DIR [--only sprites|sounds] [--ppu N] [--pages bc|png] [--debug DIR]
+      bake --assets DIR --out DIR [--only sprites|sounds] [--ppu N] [--pages bc|png] [--page-cache DIR] [--debug DIR]
           Draws assets/Sprites/**/*.svg into DIR/spritesbundle and renders assets/Sounds into
           DIR/audio/*.wav. Pages are BC1/BC3 blocks (bc, the default) or PNG images (png, to
-          compare looks). --debug also writes every page and sprite as PNG for looking at, and
+          compare looks). --page-cache keeps compressed pages there, so unchanged ones are
+          not encoded again. --debug also writes every page and sprite as PNG for looking at, and
           how far each compressed page is from what was drawn.
       --validate-assets --assets DIR --out DIR [--components ASSEMBLY.dll ...]
           Checks the assets against what was baked into DIR (sprites, sound table, clips,
@@ -65,6 +66,7 @@ static int Bake(CommandLine line)
         {
             PixelsPerUnit = line.Get("--ppu") is { } ppu ? float.Parse(ppu, CultureInfo.InvariantCulture) : SpriteBaker.DefaultPixelsPerUnit,
             DebugFolder = line.Get("--debug"),
+            PageCacheFolder = line.Get("--page-cache"),
             SceneNames = SceneNames(assets),
             CompressPages = line.Get("--pages") switch
             {

@@ -145,6 +145,40 @@ public sealed class SpriteBakerTests : IDisposable
     }
 
     [Fact]
+    public void Pages_that_did_not_change_come_from_the_page_cache_and_pages_no_longer_baked_leave_it()
+    {
+        _temp.WriteSvg("Sprites/Wall1/kitchen.svg", 64, 64, fill: "#336699");
+        _temp.WriteSvg("Sprites/Wall2/sink.svg", 64, 64, fill: "#993366");
+        _temp.Write("Sprites/pages.txt", "Wall1: Room1Wall1\nWall2: Room1Wall2\n");
+        var cache = _temp["cache"];
+        var options = new SpriteBakeOptions { PageCacheFolder = cache, SceneNames = ["Room1Wall1", "Room1Wall2"] };
+        var path = _temp["out/spritesbundle"];
+        SpriteBaker.Bake(_temp["Sprites"], path, options);
+        var first = SpriteBundle.Open(path);
+        Assert.Equal(2, Directory.GetFiles(cache).Length);
+
+        // Mark the cached blocks of the kitchen wall's page: a second bake that takes them shows the mark.
+        var wall1Page = first.Get("kitchen")!.Page;
+        var marked = Directory.GetFiles(cache).Single(f => File.ReadAllBytes(f).SequenceEqual(first.GetPageData(wall1Page)));
+        var mark = File.ReadAllBytes(marked);
+        mark[0] ^= 0xFF;
+        File.WriteAllBytes(marked, mark);
+        // The sink wall's picture is replaced by one of another colour.
+        File.Delete(_temp["Sprites/Wall2/sink.svg"]);
+        _temp.WriteSvg("Sprites/Wall2/sink_new.svg", 64, 64, fill: "#FFC300");
+        SpriteBaker.Bake(_temp["Sprites"], path, options);
+        var second = SpriteBundle.Open(path);
+
+        Assert.Equal(mark, second.GetPageData(second.Get("kitchen")!.Page));
+        var sink = second.Get("sink_new")!;
+        var rgba = new byte[second.PageSizes[sink.Page].Width * second.PageSizes[sink.Page].Height * 4];
+        second.DecodeBlocks(sink.Page, rgba);
+        Assert.Equal(new byte[] { 0xFF, 0xC3, 0x00, 0xFF }, rgba[..4]);
+        // The old sink picture's blocks went; the new ones came.
+        Assert.Equal(2, Directory.GetFiles(cache).Length);
+    }
+
+    [Fact]
     public void Two_sources_with_one_name_stop_the_bake()
     {
         _temp.WriteSvg("Sprites/Room/key.svg", 10, 10);

@@ -5,9 +5,10 @@ namespace OddRoom.AssetBaker.Sprites;
 /// <summary>
 /// Compresses atlas pages into BC1 or BC3 blocks (the layout is described on
 /// <see cref="BlockDecoder"/>, which also checks what comes out). Quality comes first, then
-/// speed: a colour block tries every split of its pixels, ordered along their main colour axis,
-/// into the four palette entries and solves each split for the best end colours, then nudges
-/// the rounded 5:6:5 ends while the real decoded error falls. An alpha block searches both of
+/// speed: a colour block starts from the ends of its pixels' range along their main colour axis
+/// and nudges the rounded 5:6:5 ends while the real decoded error falls; where that leaves a
+/// visible error it tries every split of the ordered pixels into the four palette entries,
+/// solves each for its best end colours and refines those the same way. An alpha block searches both of
 /// its palettes around the block's range, and keeps 0 and 255 exact. Colour errors are weighed
 /// per pixel: a pixel's colour reaches the screen only as much as filtering mixes it into drawn
 /// pixels, so the weight is the largest alpha around it, and pixels no sprite covers weigh

@@ -33,6 +33,12 @@ public sealed record SpriteBakeOptions
     /// </summary>
     public bool CompressPages { get; init; } = true;
 
+    /// <summary>
+    /// Where compressed pages are kept between bakes, by their pixels: a page whose sprites did
+    /// not change is not encoded again. Null encodes every page.
+    /// </summary>
+    public string? PageCacheFolder { get; init; }
+
     /// <summary>When set, every page and every sprite is also written there as PNG for looking at.</summary>
     public string? DebugFolder { get; init; }
 }

@@ -35,9 +35,11 @@ public static class SpriteBaker
 
         var mipmapped = MipmappedPages(atlas, sprites, sources.Select(groups.LineOf).ToList());
         // Pages compress independently; large ones take the longest of the whole bake.
+        var cache = options.CompressPages && options.PageCacheFolder is { } folder ? new PageCache(folder) : null;
         var pages = atlas.Pages.AsParallel().AsOrdered()
-            .Select((p, i) => EncodePage(p, atlas.Entries.Where(e => e.Page == i), options.Padding, mipmapped.Contains(i), options.CompressPages))
+            .Select((p, i) => EncodePage(p, atlas.Entries.Where(e => e.Page == i), options.Padding, mipmapped.Contains(i), options.CompressPages, cache))
             .ToList();
+        cache?.DropUnused();
         var lines = sources.Select(groups.LineOf).ToList();
         var scenePages = ScenePages(atlas, sprites, lines, options.SceneNames);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(bundlePath))!);
@@ -128,7 +130,7 @@ public static class SpriteBaker
     /// are not, PNG when it has mipmaps (the GPU makes its smaller levels from the decoded image)
     /// or when compression is off.
     /// </summary>
-    public static SpriteBundleWriter.Page EncodePage(AtlasPage page, IEnumerable<SpriteBundleWriter.Entry> entries, int padding, bool mipmaps, bool compress)
+    public static SpriteBundleWriter.Page EncodePage(AtlasPage page, IEnumerable<SpriteBundleWriter.Entry> entries, int padding, bool mipmaps, bool compress, PageCache? cache = null)
     {
         if (mipmaps || !compress) return new SpriteBundleWriter.Page(page.Width, page.Height, EncodePng(page.Width, page.Height, page.Pixels), mipmaps);
         var used = UsedPixels(page, entries, padding);
@@ -137,7 +139,9 @@ public static class SpriteBaker
             if (used[i] && page.Pixels[i * 4 + 3] != 255) opaque = false;
         var format = opaque ? PageFormat.Bc1 : PageFormat.Bc3;
         var weights = BlockEncoder.ColourWeights(page.Pixels, page.Width, page.Height, used);
-        return new SpriteBundleWriter.Page(page.Width, page.Height, BlockEncoder.EncodePage(format, page.Pixels, page.Width, page.Height, weights), false, format);
+        var blocks = cache?.Get(format, page, weights) ?? BlockEncoder.EncodePage(format, page.Pixels, page.Width, page.Height, weights);
+        cache?.Put(format, page, weights, blocks);
+        return new SpriteBundleWriter.Page(page.Width, page.Height, blocks, false, format);
     }
 
     /// <summary>
