@@ -44,6 +44,8 @@ internal static class WallChangeBenchmark
         {
             GameSetup.Start(runtime, GameSetup.FirstScene, "en");
             StepUntil(runtime, () => runtime.Scenes.CurrentSceneName == Constants.SCENE_MAIN_MENU, 600);
+            // A player reads the menu a while, time enough for the first wall's pages.
+            Settle(runtime, renderer);
             GameFlowManager.instance!.StartGame();
             StepUntil(runtime, () => runtime.Scenes.CurrentSceneName == Constants.ROOM1_SCENES[0].sceneName, 60);
             for (var i = 0; i < 30; i++) runtime.Step(1f / 60f);

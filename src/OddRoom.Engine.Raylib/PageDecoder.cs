@@ -56,17 +56,39 @@ public sealed class PageDecoder : IDisposable
         }
     }
 
-    /// <summary>A decoded page, if the worker has finished it.</summary>
-    public bool TryTake(int page, out Image image)
+    /// <summary>
+    /// The first of <paramref name="pages"/> (in their order) that the worker has finished. A page
+    /// readied ahead of one that is still missing is taken all the same: left waiting, it would
+    /// hold the worker's only slot, and the missing one would never be readied.
+    /// </summary>
+    public bool TryTakeFirst(IEnumerable<int> pages, out int page, out Image image)
     {
         lock (_gate)
         {
-            if (_state[page] != State.Decoded)
+            foreach (var p in pages)
             {
-                image = default;
-                return false;
+                if (p < 0 || p >= _state.Length || _state[p] != State.Decoded) continue;
+                page = p;
+                image = TakeLocked(p);
+                return true;
             }
-            image = TakeLocked(page);
+        }
+        page = -1;
+        image = default;
+        return false;
+    }
+
+    /// <summary>Blocks until the worker has readied the page (or the time is up); for tests.</summary>
+    internal bool WaitReadied(int page, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (_state[page] != State.Decoded)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) return _state[page] == State.Decoded;
+            }
             return true;
         }
     }

@@ -400,8 +400,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             if (_partial is null)
             {
-                var next = _plan.Wanted.FirstOrDefault(p => !_pages.ContainsKey(p), -1);
-                if (next < 0 || !_decoder.TryTake(next, out var image)) break;
+                // The first wanted page that is ready, not only the first wanted: one readied for
+                // an earlier plan would otherwise sit in the decoder and stop it for good.
+                if (!_decoder.TryTakeFirst(_plan.Wanted.Where(p => !_pages.ContainsKey(p)), out var next, out var image)) break;
                 if (!PageDecoder.IsLoaded(image) || image.Mipmaps > 1 || PageDecoder.IsCompressed(image))
                 {
                     // Mipmapped pages go up whole (their smaller levels cannot follow in strips),
