@@ -12,11 +12,14 @@ internal sealed class BenchContent : IDisposable
 
     public string Root { get; }
 
-    /// <summary>The renderer's texture budget for the game benchmarks: ODDROOM_TEXTURE_BUDGET_MIB, else the game's own.</summary>
-    public static long TextureBudget =>
+    /// <summary>The renderer's texture budget for the game benchmarks: ODDROOM_TEXTURE_BUDGET_MIB, else (null) the game's own.</summary>
+    public static long? TextureBudget =>
         long.TryParse(Environment.GetEnvironmentVariable("ODDROOM_TEXTURE_BUDGET_MIB"), out var mib) && mib > 0
             ? mib << 20
-            : Engine.Raylib.RaylibRenderer.DefaultTextureBudget;
+            : null;
+
+    /// <summary>ODDROOM_DECODE_PAGES=1 makes the game benchmarks decode compressed pages on the CPU, as for a GPU without BC support.</summary>
+    public static bool? BlocksOnGpu => Environment.GetEnvironmentVariable("ODDROOM_DECODE_PAGES") == "1" ? false : null;
 
     public void Write(string relativePath, string text)
     {

@@ -86,7 +86,7 @@ internal static class MemoryBenchmark
         var sprites = SpriteBundle.Open(Path.Combine(streamingAssets, Runtime.SpritesBundleFileName));
         using var window = new RaylibWindow(Width, Height, "OddRoom memory benchmark", fullscreen: false, targetFps: 0);
         var screen = new Screen();
-        using var renderer = new RaylibRenderer(window, sprites, screen, textureBudget: BenchContent.TextureBudget);
+        using var renderer = new RaylibRenderer(window, sprites, screen, textureBudget: BenchContent.TextureBudget, blocksOnGpu: BenchContent.BlocksOnGpu);
         var runtime = new Runtime(new RuntimeOptions
         {
             Content = ContentFolder.Default(),
@@ -102,6 +102,7 @@ internal static class MemoryBenchmark
         runtime.MakeCurrent();
         try
         {
+            if (!renderer.BlocksOnGpu) Console.WriteLine("@note\tcompressed pages decoded on the CPU");
             GameSetup.Start(runtime, GameSetup.FirstScene, "en");
             Settle(runtime, () => runtime.Scenes.CurrentSceneName == Constants.SCENE_MAIN_MENU, 600);
             Print("menu", renderer.ResidentTextureBytes);
@@ -162,6 +163,7 @@ internal static class MemoryBenchmark
         var lines = new List<(string, long, long, long)>();
         while (p.StandardOutput.ReadLine() is { } line)
         {
+            if (line.StartsWith("@note\t", StringComparison.Ordinal)) Console.WriteLine("  (" + line[6..] + ")");
             if (!line.StartsWith("@stage\t", StringComparison.Ordinal)) continue;
             var f = line.Split('\t');
             lines.Add((f[1], long.Parse(f[2], CultureInfo.InvariantCulture), long.Parse(f[3], CultureInfo.InvariantCulture), long.Parse(f[4], CultureInfo.InvariantCulture)));

@@ -14,7 +14,8 @@ namespace OddRoom.Bench;
 /// The real game in a window, turning right from wall to wall: each change is timed from the
 /// arrow's action to the end of the frame that first shows the new wall (load, first-frame
 /// steps, update, draw submission and buffer swap). The first lap, when each scene file is read
-/// and parsed for the first time, is reported apart from the later laps. Needs a display.
+/// and parsed for the first time, is reported apart from the later laps. Then every close-up is
+/// entered from its wall and left again, twice, timed the same way. Needs a display.
 /// </summary>
 internal static class WallChangeBenchmark
 {
@@ -25,7 +26,7 @@ internal static class WallChangeBenchmark
         var sprites = SpriteBundle.Open(Path.Combine(streamingAssets, Runtime.SpritesBundleFileName));
         using var window = new RaylibWindow(1920, 1080, "OddRoom wall change benchmark", fullscreen: false, targetFps: 0);
         var screen = new Screen();
-        using var renderer = new RaylibRenderer(window, sprites, screen, textureBudget: BenchContent.TextureBudget);
+        using var renderer = new RaylibRenderer(window, sprites, screen, textureBudget: BenchContent.TextureBudget, blocksOnGpu: BenchContent.BlocksOnGpu);
         var runtime = new Runtime(new RuntimeOptions
         {
             Content = ContentFolder.Default(),
@@ -43,27 +44,56 @@ internal static class WallChangeBenchmark
         {
             GameSetup.Start(runtime, GameSetup.FirstScene, "en");
             StepUntil(runtime, () => runtime.Scenes.CurrentSceneName == Constants.SCENE_MAIN_MENU, 600);
+            // A player reads the menu a while, time enough for the first wall's pages.
+            Settle(runtime, renderer);
             GameFlowManager.instance!.StartGame();
             StepUntil(runtime, () => runtime.Scenes.CurrentSceneName == Constants.ROOM1_SCENES[0].sceneName, 60);
             for (var i = 0; i < 30; i++) runtime.Step(1f / 60f);
 
             var walls = Constants.ROOM1_SCENES.Count;
-            var cold = new List<Change>();
-            var warm = new List<Change>();
+            var cold = new List<Timed>();
+            var warm = new List<Timed>();
             for (var lap = 0; lap <= laps; lap++)
             {
                 for (var w = 0; w < walls; w++)
                 {
-                    (lap == 0 ? cold : warm).Add(TurnRight(runtime, renderer));
-                    // Let the new wall's entrance play out, as a player would look at it, and
-                    // the pages of the scenes around it arrive.
-                    for (var i = 0; i < 20 || (!renderer.IsSettled && i < 600); i++) runtime.Step(1f / 60f);
+                    (lap == 0 ? cold : warm).Add(Change(runtime, renderer, () => GameFlowManager.instance!.GoToRight()));
+                    Settle(runtime, renderer);
                 }
             }
 
-            Console.WriteLine($"Wall change benchmark: {walls} walls, 1920x1080, first lap plus {laps} laps; {renderer.UrgentUploads} pages uploaded on demand in all, textures resident at the end {renderer.ResidentTextureBytes / (1024.0 * 1024.0):F1} MiB");
+            var wallUrgent = renderer.UrgentUploads;
+
+            // Each wall's close-ups, entered from the wall and left back to it, twice.
+            var closeUps = new List<Timed>[] { new(), new() };
+            var urgentBefore = renderer.UrgentUploads;
+            for (var pass = 0; pass < 2; pass++)
+            {
+                foreach (var wall in Constants.ROOM1_SCENES)
+                {
+                    // The laps end where they began, on the first wall.
+                    if (runtime.Scenes.CurrentSceneName != wall.sceneName)
+                    {
+                        Change(runtime, renderer, () => GameFlowManager.instance!.GoToRight());
+                        Settle(runtime, renderer);
+                    }
+                    if (runtime.Scenes.CurrentSceneName != wall.sceneName) throw new InvalidOperationException($"turning right did not reach {wall.sceneName}");
+                    foreach (var detail in Constants.ROOM1_DETAIL_SCENES.Where(d => d.sceneId / 10 == wall.sceneId))
+                    {
+                        closeUps[pass].Add(Change(runtime, renderer, () => GameFlowManager.instance!.GoToDetailScene(detail.sceneName)));
+                        Settle(runtime, renderer);
+                        Change(runtime, renderer, () => GameFlowManager.instance!.GoBack());
+                        Settle(runtime, renderer);
+                    }
+                }
+            }
+
+            Console.WriteLine($"Wall change benchmark: {walls} walls, 1920x1080, first lap plus {laps} laps; {wallUrgent} pages uploaded on demand until then, textures resident at the end {renderer.ResidentTextureBytes / (1024.0 * 1024.0):F1} MiB{(renderer.BlocksOnGpu ? "" : " (compressed pages decoded on the CPU)")}");
             Report("first visit (scene file parsed)", cold);
             Report("later visits", warm);
+            Console.WriteLine($"Close-ups entered from their walls, twice each; {renderer.UrgentUploads - urgentBefore} pages uploaded on demand");
+            Report("close-up, first visit", closeUps[0]);
+            Report("close-up, later visit", closeUps[1]);
             return 0;
         }
         finally
@@ -73,13 +103,20 @@ internal static class WallChangeBenchmark
         }
     }
 
-    private readonly record struct Change(double Total, double Submit, double Present);
+    private readonly record struct Timed(double Total, double Submit, double Present);
 
-    private static Change TurnRight(Runtime runtime, RaylibRenderer renderer)
+    // Lets the new scene's entrance play out, as a player would look at it, and the pages of
+    // the scenes around it arrive.
+    private static void Settle(Runtime runtime, RaylibRenderer renderer)
+    {
+        for (var i = 0; i < 20 || (!renderer.IsSettled && i < 600); i++) runtime.Step(1f / 60f);
+    }
+
+    private static Timed Change(Runtime runtime, RaylibRenderer renderer, Action move)
     {
         var from = runtime.Scenes.CurrentSceneName;
         var started = Stopwatch.GetTimestamp();
-        GameFlowManager.instance!.GoToRight();
+        move();
         var action = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         // Frames the old wall still shows while the load is pending are not part of the change.
         for (var i = 0; i < 10; i++)
@@ -88,9 +125,9 @@ internal static class WallChangeBenchmark
             runtime.Step(1f / 60f);
             var frame = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             if (runtime.Scenes.CurrentSceneName != from)
-                return new Change(action + frame, renderer.LastSubmitSeconds * 1000, renderer.LastPresentSeconds * 1000);
+                return new Timed(action + frame, renderer.LastSubmitSeconds * 1000, renderer.LastPresentSeconds * 1000);
         }
-        throw new InvalidOperationException($"the wall after {from} never showed");
+        throw new InvalidOperationException($"the scene after {from} never showed");
     }
 
     private static void StepUntil(Runtime runtime, Func<bool> done, int maxFrames)
@@ -99,7 +136,7 @@ internal static class WallChangeBenchmark
         if (!done()) throw new InvalidOperationException("the game did not reach the room");
     }
 
-    private static void Report(string label, List<Change> changes)
+    private static void Report(string label, List<Timed> changes)
     {
         var total = Median(changes.Select(c => c.Total));
         var present = Median(changes.Select(c => c.Present));

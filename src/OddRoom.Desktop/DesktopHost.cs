@@ -52,8 +52,9 @@ internal static class DesktopHost
         using var audioShutdown = new AudioShutdown(audio, log);
         using var window = new RaylibWindow(placement.Width, placement.Height, Title, placement.Fullscreen, placement.X, placement.Y);
         var screen = new Screen();
-        using var renderer = new RaylibRenderer(window, sprites, screen, log);
+        using var renderer = new RaylibRenderer(window, sprites, screen, log, blocksOnGpu: options.DecodePages ? false : null);
         renderer.Presented += () => ReportFirstFrame(renderer, log);
+        var frameTimes = options.FrameTimesPath is not null ? new FrameTimes(renderer) : null;
         var runtime = new Runtime(new RuntimeOptions
         {
             Content = ContentFolder.Default(),
@@ -84,7 +85,7 @@ internal static class DesktopHost
         {
             if (runtime.Fatal is { } fatal) return MessageScreen.Show(window, fatal, options.ScreenshotPath, log);
             if (options.ScreenshotPath is { } shot && frames == options.Frames - 1) renderer.CaptureNextFrame(Path.GetFullPath(shot));
-            runtime.Step(window.FrameTime);
+            runtime.Step(options.FixedStep ? 1f / 60f : window.FrameTime);
             frames++;
             if (runtime.Fatal is not null) continue;
 
@@ -110,6 +111,7 @@ internal static class DesktopHost
             }
         }
         if (window.IsCloseRequested) log.Info("The window was asked to close");
+        if (frameTimes is not null) frameTimes.Write(options.FrameTimesPath!, log);
         if (!capture)
         {
             var (x, y, w, h) = window.WindowedBounds;

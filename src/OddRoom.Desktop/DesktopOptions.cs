@@ -24,6 +24,15 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Decode compressed atlas pages on the CPU instead of handing the GPU its blocks.</summary>
+    public bool DecodePages { get; init; }
+
+    /// <summary>Every frame moves the game on by exactly 1/60 s, however long it took: screenshots of moving scenes that can be compared.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Benchmarks: write every presented frame's time to this file when the game ends.</summary>
+    public string? FrameTimesPath { get; init; }
+
     /// <summary>Development: play this clip (a name in StreamingAssets/audio, or a WAV/OGG path) on the sound device and exit.</summary>
     public string? PlayClip { get; init; }
 
@@ -44,6 +53,11 @@ public sealed record DesktopOptions
           --frames N            frames to render before the screenshot (default 30)
           --window-size WxH     window size in pixels (default 1280x720; at most the monitor's)
           --lang CODE           language: en, cs, ru, zh, fr, es or de
+          --decode-pages        decode compressed atlas pages on the CPU (for graphics
+                                that draw them wrongly; uses several times the memory)
+          --frame-times PATH    write each presented frame's time to PATH on exit (benchmarks)
+          --fixed-step          move the game on by 1/60 s a frame, however long frames take
+                                (screenshots of moving scenes that can be compared)
           --play-clip NAME      play a sound (a clip name or a WAV/OGG file) and exit (development)
           --play-seconds S      with --play-clip: loop the sound for S seconds
           --help                show this text
@@ -84,6 +98,9 @@ public sealed record DesktopOptions
                             throw new FormatException("--window-size is WIDTHxHEIGHT, at least 320x180");
                         o = o with { WindowWidth = w, WindowHeight = h };
                         break;
+                    case "--decode-pages": o = o with { DecodePages = true }; break;
+                    case "--frame-times": o = o with { FrameTimesPath = Value() }; break;
+                    case "--fixed-step": o = o with { FixedStep = true }; break;
                     case "--play-clip": o = o with { PlayClip = Value() }; break;
                     case "--play-seconds":
                         var seconds = Value();

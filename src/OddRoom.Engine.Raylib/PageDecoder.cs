@@ -5,12 +5,13 @@ using RL = Raylib_cs.Raylib;
 namespace OddRoom.Engine.Raylib;
 
 /// <summary>
-/// Decodes atlas pages' PNGs on a background thread, the pages asked for first, so the main
-/// thread only uploads. A full 2048 square page takes tens of milliseconds to decode, which a
-/// scene's first frame would otherwise stall on. At most <see cref="MaxWaiting"/> decoded pages
-/// wait for their upload at once, so decoding ahead never holds more than that in memory. A page
-/// needed before the worker reached it is decoded at once on the asking thread. Decoded images
-/// belong to whoever takes them (they must unload them).
+/// Readies atlas pages for upload on a background thread, the pages asked for first, so the main
+/// thread only uploads. A PNG page is decoded (a full 2048 square page takes tens of
+/// milliseconds, which a scene's first frame would otherwise stall on); a block-compressed page
+/// is read as it is, or decoded to RGBA when the GPU cannot sample blocks. At most
+/// <see cref="MaxWaiting"/> readied pages wait for their upload at once, so working ahead never
+/// holds more than that in memory. A page needed before the worker reached it is readied at once
+/// on the asking thread. Images belong to whoever takes them (they must unload them).
 /// </summary>
 public sealed class PageDecoder : IDisposable
 {
@@ -27,9 +28,11 @@ public sealed class PageDecoder : IDisposable
     private int _waiting;
     private bool _stopping;
 
-    public PageDecoder(SpriteBundle sprites)
+    /// <param name="blocksOnGpu">Whether the GPU samples BC1/BC3 pages; when not, they are decoded to RGBA here.</param>
+    public PageDecoder(SpriteBundle sprites, bool blocksOnGpu = true)
     {
         _sprites = sprites;
+        BlocksOnGpu = blocksOnGpu;
         var count = sprites.PageSizes.Count;
         _state = new State[count];
         _images = new Image[count];
@@ -38,6 +41,8 @@ public sealed class PageDecoder : IDisposable
     }
 
     public int PageCount => _state.Length;
+
+    public bool BlocksOnGpu { get; }
 
     /// <summary>The pages to decode next, in order; replaces what was asked for before.</summary>
     public void Request(IEnumerable<int> pages)
@@ -51,17 +56,39 @@ public sealed class PageDecoder : IDisposable
         }
     }
 
-    /// <summary>A decoded page, if the worker has finished it.</summary>
-    public bool TryTake(int page, out Image image)
+    /// <summary>
+    /// The first of <paramref name="pages"/> (in their order) that the worker has finished. A page
+    /// readied ahead of one that is still missing is taken all the same: left waiting, it would
+    /// hold the worker's only slot, and the missing one would never be readied.
+    /// </summary>
+    public bool TryTakeFirst(IEnumerable<int> pages, out int page, out Image image)
     {
         lock (_gate)
         {
-            if (_state[page] != State.Decoded)
+            foreach (var p in pages)
             {
-                image = default;
-                return false;
+                if (p < 0 || p >= _state.Length || _state[p] != State.Decoded) continue;
+                page = p;
+                image = TakeLocked(p);
+                return true;
             }
-            image = TakeLocked(page);
+        }
+        page = -1;
+        image = default;
+        return false;
+    }
+
+    /// <summary>Blocks until the worker has readied the page (or the time is up); for tests.</summary>
+    internal bool WaitReadied(int page, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (_state[page] != State.Decoded)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) return _state[page] == State.Decoded;
+            }
             return true;
         }
     }
@@ -145,7 +172,9 @@ public sealed class PageDecoder : IDisposable
     {
         try
         {
-            var image = RL.LoadImageFromMemory(".png", _sprites.GetPageImage(page));
+            var format = _sprites.FormatOf(page);
+            if (format != PageFormat.Png) return ReadBlocks(page, format);
+            var image = RL.LoadImageFromMemory(".png", _sprites.GetPageData(page));
             // Mipmaps are made here, off the main thread, for the few pages that have them.
             if (IsLoaded(image) && _sprites.PageHasMipmaps(page)) RL.ImageMipmaps(ref image);
             return image;
@@ -155,6 +184,32 @@ public sealed class PageDecoder : IDisposable
             return default;
         }
     }
+
+    /// <summary>A block page as an image: its blocks straight from the file, or decoded to RGBA.</summary>
+    private unsafe Image ReadBlocks(int page, PageFormat format)
+    {
+        var (width, height) = _sprites.PageSizes[page];
+        var length = BlocksOnGpu ? _sprites.DataLength(page) : width * height * 4;
+        // Raylib's own allocator: the image is freed by UnloadImage after its upload.
+        var data = RL.MemAlloc((uint)length);
+        if (data == null) return default;
+        try
+        {
+            var target = new Span<byte>(data, length);
+            if (BlocksOnGpu) _sprites.ReadPageData(page, target);
+            else _sprites.DecodeBlocks(page, target);
+        }
+        catch
+        {
+            RL.MemFree(data);
+            throw;
+        }
+        var pixelFormat = !BlocksOnGpu ? PixelFormat.UncompressedR8G8B8A8
+            : format == PageFormat.Bc1 ? PixelFormat.CompressedDxt1Rgb : PixelFormat.CompressedDxt5Rgba;
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = pixelFormat };
+    }
+
+    public static bool IsCompressed(Image image) => image.Format >= PixelFormat.CompressedDxt1Rgb;
 
     /// <summary>Stops the worker and frees every decoded image nobody took.</summary>
     public void Dispose()

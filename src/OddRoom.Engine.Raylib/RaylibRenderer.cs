@@ -17,8 +17,10 @@ namespace OddRoom.Engine.Raylib;
 /// Atlas pages follow the scenes (<see cref="PagePlan"/>): the showing scene's pages are on the
 /// GPU before its first frame draws; those of the scenes one move away are decoded in the
 /// background (<see cref="PageDecoder"/>) and uploaded a strip at a time within a few
-/// milliseconds a frame; pages nobody needs go once the budget is full. Only pages marked for
-/// mipmaps get them (and trilinear filtering); the rest are drawn bilinear.
+/// milliseconds a frame; pages nobody needs go once the budget is full. Block-compressed pages
+/// (BC1, BC3) stay compressed on the GPU and go up whole, as they are a quarter of the size or
+/// less; a GPU that cannot sample them gets them decoded to RGBA. Only pages marked for mipmaps
+/// get them (and trilinear filtering); the rest are drawn bilinear.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -26,8 +28,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly SpriteBundle _sprites;
     private readonly Screen _screen;
     private readonly Logger _log;
-    /// <summary>Texture bytes the atlas pages may hold together by default.</summary>
-    public const long DefaultTextureBudget = 128L << 20;
+    /// <summary>
+    /// Texture bytes the atlas pages may hold together by default, as blocks: enough for any wall
+    /// with every scene one move away from it prepared (the sink wall's comes to 66 MiB, the
+    /// menu last), and little enough that the game stays within 150 MiB of a bare window.
+    /// </summary>
+    public const long DefaultTextureBudget = 64L << 20;
+
+    /// <summary>
+    /// The default when pages are decoded to RGBA: four to eight times the bytes a page, so the
+    /// budget grows, and even so the study wall's next scenes are not all prepared.
+    /// </summary>
+    public const long DecodedTextureBudget = 128L << 20;
 
     /// <summary>Time a frame may spend uploading pages that are not drawn yet.</summary>
     public static readonly TimeSpan DefaultUploadSlice = TimeSpan.FromMilliseconds(4);
@@ -45,21 +57,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _inQuads;
     private CursorShape _cursor;
 
-    public RaylibRenderer(RaylibWindow window, SpriteBundle sprites, Screen screen, Logger? log = null, long textureBudget = DefaultTextureBudget, TimeSpan? uploadSlice = null)
+    /// <param name="blocksOnGpu">
+    /// Whether compressed pages go to the GPU as they are; null asks the GPU (false decodes them
+    /// to RGBA first, for graphics that mishandle them).
+    /// </param>
+    /// <param name="textureBudget">Null: <see cref="DefaultTextureBudget"/>, or <see cref="DecodedTextureBudget"/> when pages are decoded.</param>
+    public RaylibRenderer(RaylibWindow window, SpriteBundle sprites, Screen screen, Logger? log = null, long? textureBudget = null, TimeSpan? uploadSlice = null, bool? blocksOnGpu = null)
     {
         _window = window;
         _sprites = sprites;
         _screen = screen;
         _log = log ?? new Logger();
         _glyphs = new GlyphCache(_log);
-        _decoder = new PageDecoder(sprites);
-        _plan = new PagePlan(sprites, textureBudget);
+        var blocks = blocksOnGpu ?? GpuSamplesBlocks();
+        if (!blocks && Enumerable.Range(0, sprites.PageSizes.Count).Any(p => sprites.FormatOf(p) != PageFormat.Png))
+            _log.Info("Compressed atlas pages are decoded to RGBA: they take four to eight times the memory");
+        _decoder = new PageDecoder(sprites, blocks);
+        _plan = new PagePlan(sprites, textureBudget ?? (blocks ? DefaultTextureBudget : DecodedTextureBudget), blocks);
         UploadSlice = uploadSlice ?? DefaultUploadSlice;
         NativeMemory.ReturnLargeBlocks();
     }
 
     /// <summary>Time a frame may spend uploading pages ahead of need.</summary>
     public TimeSpan UploadSlice { get; set; }
+
+    /// <summary>Whether compressed pages stay compressed as textures (false: decoded to RGBA on the CPU).</summary>
+    public bool BlocksOnGpu => _plan.BlocksOnGpu;
 
     /// <summary>Whether pages of the next scenes are prepared ahead (benchmarks turn it off to compare).</summary>
     public bool Prefetch { get; set; } = true;
@@ -380,11 +403,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             if (_partial is null)
             {
-                var next = _plan.Wanted.FirstOrDefault(p => !_pages.ContainsKey(p), -1);
-                if (next < 0 || !_decoder.TryTake(next, out var image)) break;
-                if (!PageDecoder.IsLoaded(image) || image.Mipmaps > 1)
+                // The first wanted page that is ready, not only the first wanted: one readied for
+                // an earlier plan would otherwise sit in the decoder and stop it for good.
+                if (!_decoder.TryTakeFirst(_plan.Wanted.Where(p => !_pages.ContainsKey(p)), out var next, out var image)) break;
+                if (!PageDecoder.IsLoaded(image) || image.Mipmaps > 1 || PageDecoder.IsCompressed(image))
                 {
-                    // Mipmapped pages go up whole: their smaller levels cannot follow in strips.
+                    // Mipmapped pages go up whole (their smaller levels cannot follow in strips),
+                    // and so do compressed ones: a few megabytes at most, copied as they are.
                     Finish(next, image);
                     continue;
                 }
@@ -425,6 +450,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _pages[page] = texture;
         return texture;
+    }
+
+    /// <summary>
+    /// Whether the GPU takes BC1/BC3 textures: raylib refuses them where the driver lacks the
+    /// extension, so one 4x4 block going up (or not) answers it.
+    /// </summary>
+    private static unsafe bool GpuSamplesBlocks()
+    {
+        // A BC3 block of opaque white: alpha ends 255, colour ends white.
+        byte* block = stackalloc byte[16] { 255, 255, 0, 0, 0, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0, 0, 0, 0 };
+        var id = Rlgl.LoadTexture(block, 4, 4, PixelFormat.CompressedDxt5Rgba, 1);
+        if (id == 0) return false;
+        Rlgl.UnloadTexture(id);
+        return true;
     }
 
     private static Texture2D Upload(Raylib_cs.Image image)

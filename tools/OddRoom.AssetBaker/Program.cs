@@ -12,9 +12,12 @@ using OddRoom.Engine.Rendering;
 const string Usage = """
     OddRoom.AssetBaker: bakes the game's sprites and sounds.
 
-      bake --assets DIR --out DIR [--only sprites|sounds] [--ppu N] [--debug DIR]
+      bake --assets DIR --out DIR [--only sprites|sounds] [--ppu N] [--pages bc|png] [--page-cache DIR] [--debug DIR]
           Draws assets/Sprites/**/*.svg into DIR/spritesbundle and renders assets/Sounds into
-          DIR/audio/*.wav. --debug also writes every page and sprite as PNG for looking at.
+          DIR/audio/*.wav. Pages are BC1/BC3 blocks (bc, the default) or PNG images (png, to
+          compare looks). --page-cache keeps compressed pages there, so unchanged ones are
+          not encoded again. --debug also writes every page and sprite as PNG for looking at, and
+          how far each compressed page is from what was drawn.
       --validate-assets --assets DIR --out DIR [--components ASSEMBLY.dll ...]
           Checks the assets against what was baked into DIR (sprites, sound table, clips,
           localisation tables). --components adds game component types to read scenes with.
@@ -63,7 +66,14 @@ static int Bake(CommandLine line)
         {
             PixelsPerUnit = line.Get("--ppu") is { } ppu ? float.Parse(ppu, CultureInfo.InvariantCulture) : SpriteBaker.DefaultPixelsPerUnit,
             DebugFolder = line.Get("--debug"),
+            PageCacheFolder = line.Get("--page-cache"),
             SceneNames = SceneNames(assets),
+            CompressPages = line.Get("--pages") switch
+            {
+                null or "bc" => true,
+                "png" => false,
+                var other => throw new BakeException($"--pages is bc or png, not {other}"),
+            },
         };
         var result = SpriteBaker.Bake(Path.Combine(assets, "Sprites"), Path.Combine(output, Runtime.SpritesBundleFileName), options);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

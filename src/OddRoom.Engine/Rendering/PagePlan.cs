@@ -18,12 +18,19 @@ public sealed class PagePlan
     private string? _scene;
     private readonly List<string> _next = new();
 
-    public PagePlan(SpriteBundle bundle, long budgetBytes)
+    /// <param name="blocksOnGpu">
+    /// Whether block-compressed pages stay compressed as textures; when the GPU cannot sample
+    /// them they are decoded and take as much as any RGBA page.
+    /// </param>
+    public PagePlan(SpriteBundle bundle, long budgetBytes, bool blocksOnGpu = true)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(budgetBytes);
         _bundle = bundle;
         BudgetBytes = budgetBytes;
+        BlocksOnGpu = blocksOnGpu;
     }
+
+    public bool BlocksOnGpu { get; }
 
     /// <summary>Texture bytes the pages may take together; the showing scene's pages may exceed it alone.</summary>
     public long BudgetBytes { get; }
@@ -36,10 +43,15 @@ public sealed class PagePlan
 
     public bool IsWanted(int page) => _wantedSet.Contains(page);
 
-    /// <summary>Bytes a page takes as an uncompressed RGBA texture, with its mipmaps when it has them.</summary>
+    /// <summary>
+    /// Bytes a page takes as a texture: its blocks when they stay compressed, else RGBA, with
+    /// mipmaps when it has them.
+    /// </summary>
     public long PageBytes(int page)
     {
         var (w, h) = _bundle.PageSizes[page];
+        var format = _bundle.FormatOf(page);
+        if (BlocksOnGpu && format != PageFormat.Png) return BlockDecoder.DataLength(format, w, h);
         var bytes = (long)w * h * 4;
         return _bundle.PageHasMipmaps(page) ? bytes + bytes / 3 : bytes;
     }

@@ -5,16 +5,17 @@ using System.Text.Json;
 namespace OddRoom.Engine.Rendering;
 
 /// <summary>
-/// The sprites bundle: one file holding atlas pages (PNG) and an index of named sprites, of the
-/// pages and of the pages each scene draws from. Layout: "ORSB", format version (uint32 LE),
-/// index length (uint32 LE), the index as UTF-8 JSON, then the page images one after another in
-/// index order. The index is read once; a page image opened from a file is read from it when
-/// asked for, so the encoded pages never all sit in memory.
+/// The sprites bundle: one file holding atlas pages and an index of named sprites, of the pages
+/// (size, format, mipmaps) and of the pages each scene draws from. Layout: "ORSB", format version
+/// (uint32 LE), index length (uint32 LE), the index as UTF-8 JSON, then the pages' data one after
+/// another in index order: a PNG image, or BC1/BC3 blocks row by row (see <see cref="BlockDecoder"/>).
+/// The index is read once; a page opened from a file is read from it when asked for, so the pages
+/// never all sit in memory.
 /// </summary>
 public sealed class SpriteBundle
 {
     public const string Magic = "ORSB";
-    public const uint FormatVersion = 2;
+    public const uint FormatVersion = 3;
 
     private readonly Dictionary<string, Sprite> _sprites;
     private readonly Dictionary<string, int[]> _scenes;
@@ -36,7 +37,7 @@ public sealed class SpriteBundle
     public static SpriteBundle Empty { get; } = new(new Dictionary<string, Sprite>(StringComparer.Ordinal), [], new(StringComparer.Ordinal), [], null);
 
     /// <summary>Where a page's image sits in the file, and how it is to be drawn.</summary>
-    private readonly record struct PageInfo(int Width, int Height, long Offset, int Length, bool Mipmaps);
+    private readonly record struct PageInfo(int Width, int Height, long Offset, int Length, bool Mipmaps, PageFormat Format);
 
     public int Count => _sprites.Count;
 
@@ -51,21 +52,62 @@ public sealed class SpriteBundle
     /// <summary>The scenes the bundle has page lists for.</summary>
     public IEnumerable<string> SceneNames => _scenes.Keys;
 
-    /// <summary>The encoded image (PNG) of an atlas page. Safe to call from several threads.</summary>
-    public byte[] GetPageImage(int page)
+    /// <summary>How the page is stored: a PNG image or BC1/BC3 blocks.</summary>
+    public PageFormat FormatOf(int page) => _pages[page].Format;
+
+    /// <summary>Bytes of the page's data in the bundle.</summary>
+    public int DataLength(int page) => _pages[page].Length;
+
+    /// <summary>The page's data (a PNG image, or its blocks). Safe to call from several threads.</summary>
+    public byte[] GetPageData(int page)
     {
         if (_inMemory is not null) return _inMemory[page];
+        var bytes = new byte[_pages[page].Length];
+        ReadPageData(page, bytes);
+        return bytes;
+    }
+
+    /// <summary>
+    /// Reads the page's data into <paramref name="destination"/> (at least <see cref="DataLength"/>
+    /// bytes), so a caller can read straight into memory of its own. Safe from several threads.
+    /// </summary>
+    public void ReadPageData(int page, Span<byte> destination)
+    {
         var info = _pages[page];
-        var bytes = new byte[info.Length];
+        if (destination.Length < info.Length) throw new ArgumentException("the buffer is too small for the page", nameof(destination));
+        if (_inMemory is not null)
+        {
+            _inMemory[page].CopyTo(destination);
+            return;
+        }
         using var handle = File.OpenHandle(_file!, FileMode.Open, FileAccess.Read, FileShare.Read);
         var read = 0;
-        while (read < bytes.Length)
+        while (read < info.Length)
         {
-            var n = RandomAccess.Read(handle, bytes.AsSpan(read), info.Offset + read);
+            var n = RandomAccess.Read(handle, destination[read..info.Length], info.Offset + read);
             if (n == 0) throw new InvalidDataException($"{_file}: page {page} is truncated");
             read += n;
         }
-        return bytes;
+    }
+
+    /// <summary>
+    /// A block-compressed page decoded to straight RGBA into <paramref name="rgba"/> (width x
+    /// height x 4 bytes): for graphics that cannot sample the blocks themselves.
+    /// </summary>
+    public void DecodeBlocks(int page, Span<byte> rgba)
+    {
+        var info = _pages[page];
+        if (info.Format == PageFormat.Png) throw new InvalidOperationException($"page {page} is a PNG image, not blocks");
+        var blocks = System.Buffers.ArrayPool<byte>.Shared.Rent(info.Length);
+        try
+        {
+            ReadPageData(page, blocks);
+            BlockDecoder.Decode(info.Format, blocks.AsSpan(0, info.Length), info.Width, info.Height, rgba);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(blocks);
+        }
     }
 
     /// <summary>
@@ -109,7 +151,12 @@ public sealed class SpriteBundle
         {
             var p = index.pages[i];
             if (p.length < 0) throw new InvalidDataException($"{sourceName}: page {i} has a negative length");
-            pages[i] = new PageInfo(p.width, p.height, offset, p.length, p.mipmaps);
+            if (p.width <= 0 || p.height <= 0) throw new InvalidDataException($"{sourceName}: page {i} is {p.width}x{p.height}");
+            var format = ParseFormat(p.format) ?? throw new InvalidDataException($"{sourceName}: page {i} has the unknown format {p.format}");
+            // Blocks are drawn as they are: a short page would read past its data.
+            if (format != PageFormat.Png && p.length != BlockDecoder.DataLength(format, p.width, p.height))
+                throw new InvalidDataException($"{sourceName}: page {i} holds {p.length} bytes, not the {BlockDecoder.DataLength(format, p.width, p.height)} of a {p.width}x{p.height} {p.format} page");
+            pages[i] = new PageInfo(p.width, p.height, offset, p.length, p.mipmaps && format == PageFormat.Png, format);
             offset += p.length;
             if (images is null) continue;
             images[i] = reader.ReadBytes(p.length);
@@ -135,15 +182,30 @@ public sealed class SpriteBundle
         return new SpriteBundle(sprites, pages, scenes, images, keepPages ? null : Path.GetFullPath(sourceName));
     }
 
-    /// <summary>Builds a bundle in memory (tests, tools).</summary>
+    internal static string FormatName(PageFormat format) => format switch
+    {
+        PageFormat.Bc1 => "bc1",
+        PageFormat.Bc3 => "bc3",
+        _ => "png",
+    };
+
+    private static PageFormat? ParseFormat(string? name) => name switch
+    {
+        "png" => PageFormat.Png,
+        "bc1" => PageFormat.Bc1,
+        "bc3" => PageFormat.Bc3,
+        _ => null,
+    };
+
+    /// <summary>Builds a bundle in memory (tests, tools); pages are PNG unless <paramref name="formats"/> says otherwise.</summary>
     public static SpriteBundle FromSprites(IEnumerable<Sprite> sprites, IReadOnlyList<(int Width, int Height, byte[] Png)>? pages = null,
-        IReadOnlyDictionary<string, int[]>? scenePages = null)
+        IReadOnlyDictionary<string, int[]>? scenePages = null, IReadOnlyList<PageFormat>? formats = null)
     {
         var map = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var s in sprites) map.Add(s.Name, s);
         var p = pages ?? [];
         var scenes = new Dictionary<string, int[]>(StringComparer.Ordinal);
         foreach (var (name, list) in scenePages ?? new Dictionary<string, int[]>()) scenes[name] = list.Distinct().Order().ToArray();
-        return new SpriteBundle(map, p.Select(x => new PageInfo(x.Width, x.Height, 0, x.Png.Length, false)).ToArray(), scenes, p.Select(x => x.Png).ToArray(), null);
+        return new SpriteBundle(map, p.Select((x, i) => new PageInfo(x.Width, x.Height, 0, x.Png.Length, false, formats?[i] ?? PageFormat.Png)).ToArray(), scenes, p.Select(x => x.Png).ToArray(), null);
     }
 }

@@ -7,8 +7,11 @@ namespace OddRoom.Engine.Rendering;
 /// <summary>Writes the sprites bundle file read by <see cref="SpriteBundle"/>. Used by the asset baker.</summary>
 public static class SpriteBundleWriter
 {
-    /// <summary>One atlas page: its size, its encoded PNG image, whether it is drawn with mipmaps.</summary>
-    public sealed record Page(int Width, int Height, byte[] Png, bool Mipmaps = false);
+    /// <summary>
+    /// One atlas page: its size, its data (a PNG image, or BC1/BC3 blocks row by row), whether it
+    /// is drawn with mipmaps (PNG pages only: the GPU makes them from the decoded image).
+    /// </summary>
+    public sealed record Page(int Width, int Height, byte[] Data, bool Mipmaps = false, PageFormat Format = PageFormat.Png);
 
     /// <summary>One sprite: where it sits on which page, its pivot and pixels per world unit.</summary>
     public sealed record Entry(string Name, int Page, int X, int Y, int Width, int Height, float PivotX, float PivotY, float PixelsPerUnit);
@@ -18,7 +21,7 @@ public static class SpriteBundleWriter
     {
         var index = new BundleIndex
         {
-            pages = pages.Select(p => new BundlePage { width = p.Width, height = p.Height, length = p.Png.Length, mipmaps = p.Mipmaps }).ToList(),
+            pages = pages.Select(Describe).ToList(),
             scenes = (scenePages ?? new Dictionary<string, IReadOnlyList<int>>())
                 .OrderBy(kv => kv.Key, StringComparer.Ordinal)
                 .Select(kv => new BundleScene { name = kv.Key, pages = kv.Value.Distinct().Order().ToList() }).ToList(),
@@ -34,7 +37,18 @@ public static class SpriteBundleWriter
         writer.Write(SpriteBundle.FormatVersion);
         writer.Write(json.Length);
         writer.Write(json);
-        foreach (var page in pages) writer.Write(page.Png);
+        foreach (var page in pages) writer.Write(page.Data);
+    }
+
+    private static BundlePage Describe(Page p)
+    {
+        if (p.Format != PageFormat.Png)
+        {
+            if (p.Mipmaps) throw new ArgumentException("a block-compressed page carries no mipmaps", nameof(p));
+            if (p.Data.Length != BlockDecoder.DataLength(p.Format, p.Width, p.Height))
+                throw new ArgumentException($"a {p.Width}x{p.Height} {p.Format} page needs {BlockDecoder.DataLength(p.Format, p.Width, p.Height)} bytes, not {p.Data.Length}", nameof(p));
+        }
+        return new BundlePage { width = p.Width, height = p.Height, length = p.Data.Length, mipmaps = p.Mipmaps, format = SpriteBundle.FormatName(p.Format) };
     }
 
     public static void Write(string path, IReadOnlyList<Page> pages, IReadOnlyList<Entry> sprites, IReadOnlyDictionary<string, IReadOnlyList<int>>? scenePages = null)
@@ -63,6 +77,7 @@ internal sealed class BundlePage
     public int height { get; set; }
     public int length { get; set; }
     public bool mipmaps { get; set; }
+    public string format { get; set; } = "png";
 }
 
 internal sealed class BundleSprite

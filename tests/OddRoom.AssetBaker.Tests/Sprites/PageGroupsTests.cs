@@ -109,5 +109,8 @@ public sealed class PageGroupsTests : IDisposable
 
         Assert.True(bundle.PageHasMipmaps(Page("menu_background")));
         Assert.False(bundle.PageHasMipmaps(Page("room1_wall1")));
+        // The GPU makes a mipmapped page's levels from its image; the rest stay blocks (opaque ones BC1).
+        Assert.Equal(PageFormat.Png, bundle.FormatOf(Page("menu_background")));
+        Assert.Equal(PageFormat.Bc1, bundle.FormatOf(Page("room1_wall1")));
     }
 }

@@ -10,11 +10,31 @@ public sealed class SpriteBakerTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    private SpriteBundle BakeAndOpen(float ppu = SpriteBaker.DefaultPixelsPerUnit)
+    private SpriteBundle BakeAndOpen(float ppu = SpriteBaker.DefaultPixelsPerUnit, bool compress = true)
     {
         var bundle = _temp["out/spritesbundle"];
-        SpriteBaker.Bake(_temp["Sprites"], bundle, new SpriteBakeOptions { PixelsPerUnit = ppu });
+        SpriteBaker.Bake(_temp["Sprites"], bundle, new SpriteBakeOptions { PixelsPerUnit = ppu, CompressPages = compress });
         return SpriteBundle.Open(bundle);
+    }
+
+    /// <summary>A page's pixels as the game samples them (straight RGBA), whatever its format.</summary>
+    private static (byte R, byte G, byte B, byte A) Pixel(SpriteBundle bundle, int page, int x, int y)
+    {
+        var (width, height) = bundle.PageSizes[page];
+        var rgba = new byte[width * height * 4];
+        if (bundle.FormatOf(page) == PageFormat.Png)
+        {
+            // Decoded without premultiplying, as the GPU backend loads it.
+            var info = new SkiaSharp.SKImageInfo(width, height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+            using var bitmap = SkiaSharp.SKBitmap.Decode(bundle.GetPageData(page), info);
+            System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), rgba, 0, rgba.Length);
+        }
+        else
+        {
+            bundle.DecodeBlocks(page, rgba);
+        }
+        var i = (y * width + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
     }
 
     [Fact]
@@ -80,40 +100,82 @@ public sealed class SpriteBakerTests : IDisposable
         Assert.Equal(new Vector2(0.25f, 1f), bundle.Get("hook")!.Pivot);
     }
 
-    [Fact]
-    public void A_sprite_rectangle_on_its_page_holds_the_drawn_pixels()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sprite_rectangle_on_its_page_holds_the_drawn_pixels(bool compress)
     {
         _temp.WriteSvg("Sprites/red.svg", 30, 20, fill: "#FF0000");
         _temp.WriteSvg("Sprites/blue.svg", 50, 10, fill: "#0000FF");
-        var bundle = BakeAndOpen();
+        var bundle = BakeAndOpen(compress: compress);
 
-        using var page = SkiaSharp.SKBitmap.Decode(bundle.GetPageImage(0).ToArray());
-        foreach (var (name, color) in new[] { ("red", new SkiaSharp.SKColor(255, 0, 0)), ("blue", new SkiaSharp.SKColor(0, 0, 255)) })
+        // Pure red and blue are exact in 5:6:5 too.
+        Assert.Equal(compress ? PageFormat.Bc1 : PageFormat.Png, bundle.FormatOf(0));
+        foreach (var (name, color) in new[] { ("red", ((byte)255, (byte)0, (byte)0, (byte)255)), ("blue", ((byte)0, (byte)0, (byte)255, (byte)255)) })
         {
             var s = bundle.Get(name)!;
             foreach (var (x, y) in new[] { (s.X, s.Y), (s.X + s.Width - 1, s.Y + s.Height - 1), (s.X + s.Width / 2, s.Y + s.Height / 2) })
-                Assert.Equal(color, page.GetPixel(x, y));
+                Assert.Equal(color, Pixel(bundle, 0, x, y));
         }
     }
 
-    [Fact]
-    public void Transparent_pixels_beside_a_shape_carry_its_colour_into_the_page()
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 2)]
+    public void Transparent_pixels_beside_a_shape_carry_its_colour_into_the_page(bool compress, int tolerance)
     {
         _temp.Write("Sprites/dot.svg", """
             <svg xmlns="http://www.w3.org/2000/svg" width="20" height="20">
               <rect x="8" y="8" width="4" height="4" fill="#2F6F73"/>
             </svg>
             """);
-        var bundle = BakeAndOpen();
+        var bundle = BakeAndOpen(compress: compress);
         var sprite = bundle.Get("dot")!;
-        var (width, height) = bundle.PageSizes[0];
 
-        // Decoded without premultiplying, as the GPU backend loads it.
-        var info = new SkiaSharp.SKImageInfo(width, height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
-        using var page = SkiaSharp.SKBitmap.Decode(bundle.GetPageImage(0).ToArray(), info);
-        var beside = page.GetPixel(sprite.X + 7, sprite.Y + 9);
-        Assert.Equal(new SkiaSharp.SKColor(0x2F, 0x6F, 0x73, 0), beside);
-        Assert.Equal(new SkiaSharp.SKColor(0x2F, 0x6F, 0x73, 255), page.GetPixel(sprite.X + 9, sprite.Y + 9));
+        Assert.Equal(compress ? PageFormat.Bc3 : PageFormat.Png, bundle.FormatOf(0));
+        foreach (var (x, y, alpha) in new[] { (7, 9, 0), (9, 7, 0), (12, 10, 0), (9, 9, 255), (11, 11, 255) })
+        {
+            var p = Pixel(bundle, 0, sprite.X + x, sprite.Y + y);
+            // Alpha stays exact: 0 shows nothing, 255 shows nothing through.
+            Assert.Equal(alpha, p.A);
+            Assert.InRange(p.R, 0x2F - tolerance, 0x2F + tolerance);
+            Assert.InRange(p.G, 0x6F - tolerance, 0x6F + tolerance);
+            Assert.InRange(p.B, 0x73 - tolerance, 0x73 + tolerance);
+        }
+    }
+
+    [Fact]
+    public void Pages_that_did_not_change_come_from_the_page_cache_and_pages_no_longer_baked_leave_it()
+    {
+        _temp.WriteSvg("Sprites/Wall1/kitchen.svg", 64, 64, fill: "#336699");
+        _temp.WriteSvg("Sprites/Wall2/sink.svg", 64, 64, fill: "#993366");
+        _temp.Write("Sprites/pages.txt", "Wall1: Room1Wall1\nWall2: Room1Wall2\n");
+        var cache = _temp["cache"];
+        var options = new SpriteBakeOptions { PageCacheFolder = cache, SceneNames = ["Room1Wall1", "Room1Wall2"] };
+        var path = _temp["out/spritesbundle"];
+        SpriteBaker.Bake(_temp["Sprites"], path, options);
+        var first = SpriteBundle.Open(path);
+        Assert.Equal(2, Directory.GetFiles(cache).Length);
+
+        // Mark the cached blocks of the kitchen wall's page: a second bake that takes them shows the mark.
+        var wall1Page = first.Get("kitchen")!.Page;
+        var marked = Directory.GetFiles(cache).Single(f => File.ReadAllBytes(f).SequenceEqual(first.GetPageData(wall1Page)));
+        var mark = File.ReadAllBytes(marked);
+        mark[0] ^= 0xFF;
+        File.WriteAllBytes(marked, mark);
+        // The sink wall's picture is replaced by one of another colour.
+        File.Delete(_temp["Sprites/Wall2/sink.svg"]);
+        _temp.WriteSvg("Sprites/Wall2/sink_new.svg", 64, 64, fill: "#FFC300");
+        SpriteBaker.Bake(_temp["Sprites"], path, options);
+        var second = SpriteBundle.Open(path);
+
+        Assert.Equal(mark, second.GetPageData(second.Get("kitchen")!.Page));
+        var sink = second.Get("sink_new")!;
+        var rgba = new byte[second.PageSizes[sink.Page].Width * second.PageSizes[sink.Page].Height * 4];
+        second.DecodeBlocks(sink.Page, rgba);
+        Assert.Equal(new byte[] { 0xFF, 0xC3, 0x00, 0xFF }, rgba[..4]);
+        // The old sink picture's blocks went; the new ones came.
+        Assert.Equal(2, Directory.GetFiles(cache).Length);
     }
 
     [Fact]

@@ -67,4 +67,34 @@ public sealed class PagePlanTests
         Assert.Equal([2, 3], release);
         Assert.DoesNotContain(5, release);
     }
+
+    [Theory]
+    // format, whether the GPU keeps blocks, bytes of a 1024x1024 page
+    [InlineData(PageFormat.Png, true, 4 * MiB)]
+    [InlineData(PageFormat.Bc3, true, 1 * MiB)]
+    [InlineData(PageFormat.Bc1, true, MiB / 2)]
+    [InlineData(PageFormat.Bc3, false, 4 * MiB)]
+    [InlineData(PageFormat.Bc1, false, 4 * MiB)]
+    public void A_compressed_page_costs_its_blocks_unless_the_gpu_needs_it_decoded(PageFormat format, bool blocksOnGpu, long bytes)
+    {
+        var bundle = SpriteBundle.FromSprites([], [(1024, 1024, Array.Empty<byte>())], formats: [format]);
+        Assert.Equal(bytes, new PagePlan(bundle, 64 * MiB, blocksOnGpu).PageBytes(0));
+    }
+
+    [Fact]
+    public void Compressed_pages_let_more_of_the_next_scenes_be_prepared_within_the_same_budget()
+    {
+        var bundle = SpriteBundle.FromSprites([], Sizes.Select(s => (s.Item1, s.Item2, Array.Empty<byte>())).ToList(),
+            new Dictionary<string, int[]> { ["Wall1"] = [0, 1], ["Wall2"] = [0, 2], ["Wall4"] = [0, 4] },
+            Sizes.Select(_ => PageFormat.Bc3).ToList());
+
+        // 11 MiB: as RGBA only Wall2 fits beside Wall1 (3 + 4), as blocks Wall4 (2 more) does too.
+        var decoded = new PagePlan(bundle, 11 * MiB, blocksOnGpu: false);
+        decoded.Update("Wall1", ["Wall2", "Wall4"]);
+        var blocks = new PagePlan(bundle, 11 * MiB, blocksOnGpu: true);
+        blocks.Update("Wall1", ["Wall2", "Wall4"]);
+
+        Assert.Equal([0, 1, 2], decoded.Wanted);
+        Assert.Equal([0, 1, 2, 4], blocks.Wanted);
+    }
 }

@@ -7,7 +7,8 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var (o, error) = DesktopOptions.Parse(["--data-dir", "/tmp/x", "--fullscreen", "--scene", "Room1Wall2", "--screenshot", "s.png", "--frames", "12", "--window-size", "1000x1000", "--lang", "zh"]);
+        var (o, error) = DesktopOptions.Parse(["--data-dir", "/tmp/x", "--fullscreen", "--scene", "Room1Wall2", "--screenshot", "s.png", "--frames", "12", "--window-size", "1000x1000", "--lang", "zh",
+            "--decode-pages", "--frame-times", "f.txt", "--fixed-step"]);
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
@@ -19,6 +20,9 @@ public sealed class DesktopOptionsTests
             WindowWidth = 1000,
             WindowHeight = 1000,
             Language = "zh",
+            DecodePages = true,
+            FrameTimesPath = "f.txt",
+            FixedStep = true,
         }, o);
     }
 
@@ -41,6 +45,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--window-size", "wide")]
     [InlineData("--scene")]
     [InlineData("--scene", "--windowed")]
+    [InlineData("--frame-times")]
     [InlineData("--bogus")]
     public void A_bad_command_line_is_refused_with_a_reason(params string[] args)
     {

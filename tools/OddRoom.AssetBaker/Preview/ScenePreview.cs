@@ -20,7 +20,7 @@ public static class ScenePreview
         host.Step();
         var frame = host.Renderer.LastFrame ?? throw new BakeException($"scene {scene} rendered no frame");
 
-        var pages = Enumerable.Range(0, bundle.PageSizes.Count).Select(i => SKImage.FromEncodedData(bundle.GetPageImage(i).ToArray())).ToList();
+        var pages = Enumerable.Range(0, bundle.PageSizes.Count).Select(i => PageImage(bundle, i)).ToList();
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
@@ -39,6 +39,15 @@ public static class ScenePreview
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         File.WriteAllBytes(pngPath, data.ToArray());
         foreach (var p in pages) p.Dispose();
+    }
+
+    private static SKImage PageImage(SpriteBundle bundle, int page)
+    {
+        if (bundle.FormatOf(page) == PageFormat.Png) return SKImage.FromEncodedData(bundle.GetPageData(page));
+        var (w, h) = bundle.PageSizes[page];
+        var rgba = new byte[w * h * 4];
+        bundle.DecodeBlocks(page, rgba);
+        return SKImage.FromPixelCopy(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), rgba);
     }
 
     private static void Draw(SKCanvas canvas, SKMatrix view, SpriteDraw draw, SKImage page)

@@ -27,6 +27,18 @@ public sealed record SpriteBakeOptions
     /// </summary>
     public IReadOnlySet<string> FirstPageSprites { get; init; } = new HashSet<string>();
 
+    /// <summary>
+    /// Pages go into the bundle as BC1/BC3 blocks, which stay compressed on the GPU (a quarter
+    /// to an eighth of the memory, and no PNG to decode). Off: PNG pages, for comparing looks.
+    /// </summary>
+    public bool CompressPages { get; init; } = true;
+
+    /// <summary>
+    /// Where compressed pages are kept between bakes, by their pixels: a page whose sprites did
+    /// not change is not encoded again. Null encodes every page.
+    /// </summary>
+    public string? PageCacheFolder { get; init; }
+
     /// <summary>When set, every page and every sprite is also written there as PNG for looking at.</summary>
     public string? DebugFolder { get; init; }
 }

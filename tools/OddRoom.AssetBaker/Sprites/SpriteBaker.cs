@@ -35,9 +35,11 @@ public static class SpriteBaker
 
         var mipmapped = MipmappedPages(atlas, sprites, sources.Select(groups.LineOf).ToList());
         // Pages compress independently; large ones take the longest of the whole bake.
+        var cache = options.CompressPages && options.PageCacheFolder is { } folder ? new PageCache(folder) : null;
         var pages = atlas.Pages.AsParallel().AsOrdered()
-            .Select((p, i) => new SpriteBundleWriter.Page(p.Width, p.Height, EncodePng(p.Width, p.Height, p.Pixels), mipmapped.Contains(i)))
+            .Select((p, i) => EncodePage(p, atlas.Entries.Where(e => e.Page == i), options.Padding, mipmapped.Contains(i), options.CompressPages, cache))
             .ToList();
+        cache?.DropUnused();
         var lines = sources.Select(groups.LineOf).ToList();
         var scenePages = ScenePages(atlas, sprites, lines, options.SceneNames);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(bundlePath))!);
@@ -46,7 +48,7 @@ public static class SpriteBaker
         SpriteBundleWriter.Write(temp, pages, atlas.Entries, scenePages);
         File.Move(temp, bundlePath, overwrite: true);
 
-        if (options.DebugFolder is { } debug) WriteDebug(debug, sprites, atlas, pages);
+        if (options.DebugFolder is { } debug) WriteDebug(debug, sprites, atlas, pages, options.Padding);
         return new SpriteBakeResult(bundlePath, sprites.Count, atlas.Pages.Select(p => (p.Width, p.Height)).ToList());
     }
 
@@ -123,6 +125,56 @@ public static class SpriteBaker
         return new SpriteAtlas(pages, entries);
     }
 
+    /// <summary>
+    /// A page as the bundle stores it: BC1 blocks when every sprite on it is opaque, BC3 when some
+    /// are not, PNG when it has mipmaps (the GPU makes its smaller levels from the decoded image)
+    /// or when compression is off.
+    /// </summary>
+    public static SpriteBundleWriter.Page EncodePage(AtlasPage page, IEnumerable<SpriteBundleWriter.Entry> entries, int padding, bool mipmaps, bool compress, PageCache? cache = null)
+    {
+        if (mipmaps || !compress) return new SpriteBundleWriter.Page(page.Width, page.Height, EncodePng(page.Width, page.Height, page.Pixels), mipmaps);
+        var used = UsedPixels(page, entries, padding);
+        var opaque = true;
+        for (var i = 0; i < used.Length && opaque; i++)
+            if (used[i] && page.Pixels[i * 4 + 3] != 255) opaque = false;
+        var format = opaque ? PageFormat.Bc1 : PageFormat.Bc3;
+        var weights = BlockEncoder.ColourWeights(page.Pixels, page.Width, page.Height, used);
+        var blocks = cache?.Get(format, page, weights) ?? BlockEncoder.EncodePage(format, page.Pixels, page.Width, page.Height, weights);
+        cache?.Put(format, page, weights, blocks);
+        return new SpriteBundleWriter.Page(page.Width, page.Height, blocks, false, format);
+    }
+
+    /// <summary>
+    /// The pixels a draw can sample: each sprite's rectangle and its padding. The rest (gaps,
+    /// the page's unused corners) is never seen.
+    /// </summary>
+    public static bool[] UsedPixels(AtlasPage page, IEnumerable<SpriteBundleWriter.Entry> entries, int padding)
+    {
+        var used = new bool[page.Width * page.Height];
+        foreach (var e in entries)
+        {
+            int x0 = Math.Max(0, e.X - padding), x1 = Math.Min(page.Width, e.X + e.Width + padding);
+            int y0 = Math.Max(0, e.Y - padding), y1 = Math.Min(page.Height, e.Y + e.Height + padding);
+            for (var y = y0; y < y1; y++) used.AsSpan(y * page.Width + x0, x1 - x0).Fill(true);
+        }
+        return used;
+    }
+
+    /// <summary>A page's pixels as the game will see them: the PNG decoded, or the blocks decoded.</summary>
+    public static byte[] DecodedPixels(SpriteBundleWriter.Page page)
+    {
+        var rgba = new byte[page.Width * page.Height * 4];
+        if (page.Format != PageFormat.Png)
+        {
+            BlockDecoder.Decode(page.Format, page.Data, page.Width, page.Height, rgba);
+            return rgba;
+        }
+        var info = new SKImageInfo(page.Width, page.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = SKBitmap.Decode(page.Data, info) ?? throw new BakeException("a page's PNG does not decode");
+        Marshal.Copy(bitmap.GetPixels(), rgba, 0, rgba.Length);
+        return rgba;
+    }
+
     /// <summary>Names one per line; blank lines and text after # are ignored.</summary>
     public static HashSet<string> ReadNameList(string path) =>
         File.ReadAllLines(path)
@@ -147,10 +199,29 @@ public static class SpriteBaker
         }
     }
 
-    private static void WriteDebug(string folder, IReadOnlyList<RasterSprite> sprites, SpriteAtlas atlas, IReadOnlyList<SpriteBundleWriter.Page> pages)
+    private static void WriteDebug(string folder, IReadOnlyList<RasterSprite> sprites, SpriteAtlas atlas, IReadOnlyList<SpriteBundleWriter.Page> pages, int padding)
     {
         Directory.CreateDirectory(Path.Combine(folder, "sprites"));
-        for (var i = 0; i < pages.Count; i++) File.WriteAllBytes(Path.Combine(folder, $"page{i}.png"), pages[i].Png);
+        var report = new List<string>();
+        for (var i = 0; i < pages.Count; i++)
+        {
+            var page = pages[i];
+            var source = atlas.Pages[i];
+            if (page.Format == PageFormat.Png)
+            {
+                File.WriteAllBytes(Path.Combine(folder, $"page{i}.png"), page.Data);
+                report.Add(FormattableString.Invariant($"page {i}	{page.Width}x{page.Height}	png	{page.Data.Length} bytes"));
+                continue;
+            }
+            // What the GPU will show, and what was drawn, side by side for looking at.
+            var decoded = DecodedPixels(page);
+            File.WriteAllBytes(Path.Combine(folder, $"page{i}.png"), EncodePng(page.Width, page.Height, decoded));
+            File.WriteAllBytes(Path.Combine(folder, $"page{i}.source.png"), EncodePng(page.Width, page.Height, source.Pixels));
+            var used = UsedPixels(source, atlas.Entries.Where(e => e.Page == i), padding);
+            var error = PageError.Measure(source.Pixels, decoded, BlockEncoder.ColourWeights(source.Pixels, page.Width, page.Height, used));
+            report.Add(FormattableString.Invariant($"page {i}	{page.Width}x{page.Height}	{page.Format}	{page.Data.Length} bytes	{error}"));
+        }
+        File.WriteAllLines(Path.Combine(folder, "pages.txt"), report);
         foreach (var s in sprites) File.WriteAllBytes(Path.Combine(folder, "sprites", s.Name + ".png"), EncodePng(s.Width, s.Height, s.Pixels));
         File.WriteAllLines(Path.Combine(folder, "index.txt"), atlas.Entries.Select(e =>
             FormattableString.Invariant($"{e.Name}\tpage {e.Page}\t{e.X},{e.Y}\t{e.Width}x{e.Height} px\t{e.Width / e.PixelsPerUnit:0.###}x{e.Height / e.PixelsPerUnit:0.###} units\tpivot {e.PivotX:0.###},{e.PivotY:0.###}")));
