@@ -53,7 +53,7 @@ public sealed class GameFlowManager : KeptManager<GameFlowManager>
         {
             next.Add(back ?? roomScenes[0].sceneName);
         }
-        foreach (var hotspot in Runtime.FindAll<DetailSceneController>(includeInactive: true)) next.Add(hotspot.detailScene);
+        foreach (var exit in Runtime.FindAll<ILeadsToScenes>(includeInactive: true)) next.AddRange(exit.ScenesAhead);
         foreach (var splash in Runtime.FindAll<SplashNavigator>(includeInactive: true)) next.Add(splash.nextSceneName);
         if (scene == Constants.SCENE_MAIN_MENU)
         {
