@@ -52,18 +52,13 @@ public sealed class RollPuzzleController : BaseController
     private void ShowLayers()
     {
         if (model is null) return;
-        SetShown(smokeRoll, !model.hasBeenSmokeRolled);
+        smokeRoll?.SetActive(!model.hasBeenSmokeRolled);
         // Once rolled the layers go with the roll and are left as they were.
         if (model.hasBeenSmokeRolled) return;
-        SetShown(paper, model.isCigarettePaperActive);
-        SetShown(tobacco, model.isTobaccoActive);
-        SetShown(jaanquaCrushedBasic, model.isJaanquaBasicActive);
-        SetShown(jaanquaCrushedWithSpecial, model.isJaanquaWithSpecialActive);
-        SetShown(filter, model.isFilterActive);
-    }
-
-    private static void SetShown(SceneObject? obj, bool shown)
-    {
-        if (obj is not null && obj.ActiveSelf != shown) obj.SetActive(shown);
+        paper?.SetActive(model.isCigarettePaperActive);
+        tobacco?.SetActive(model.isTobaccoActive);
+        jaanquaCrushedBasic?.SetActive(model.isJaanquaBasicActive);
+        jaanquaCrushedWithSpecial?.SetActive(model.isJaanquaWithSpecialActive);
+        filter?.SetActive(model.isFilterActive);
     }
 }

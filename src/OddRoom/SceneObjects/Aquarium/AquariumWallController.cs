@@ -32,14 +32,9 @@ public sealed class AquariumWallController : BaseController
     private void Show()
     {
         var state = AquariumRules.StateOf(gameManager?.FindGameItemById(octopusId), gameManager?.FindGameItemById(blumumboId));
-        SetShown(emptyPot, state == AquariumState.Empty);
-        SetShown(octopusSmall, state == AquariumState.OctopusIn);
-        SetShown(octopusBig, state == AquariumState.BigOctopus);
-        SetShown(vial, gameManager?.FindGameItemById(blueGlassvialId) is { isVisible: true, hasBeenCollected: false });
-    }
-
-    private static void SetShown(SceneObject? obj, bool shown)
-    {
-        if (obj is not null && obj.ActiveSelf != shown) obj.SetActive(shown);
+        emptyPot?.SetActive(state == AquariumState.Empty);
+        octopusSmall?.SetActive(state == AquariumState.OctopusIn);
+        octopusBig?.SetActive(state == AquariumState.BigOctopus);
+        vial?.SetActive(gameManager?.FindGameItemById(blueGlassvialId) is { isVisible: true, hasBeenCollected: false });
     }
 }

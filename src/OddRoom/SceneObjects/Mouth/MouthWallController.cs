@@ -30,14 +30,9 @@ public sealed class MouthWallController : BaseController
     {
         var pill = gameManager?.FindGameItemById(pillItemId);
         var jaanqua = gameManager?.FindGameItemById(jaanquaId);
-        SetShown(tongue, !MouthRules.IsPillEaten(pill));
+        tongue?.SetActive(!MouthRules.IsPillEaten(pill));
         // A plant owed from a cut-short visit comes up as soon as the close-up is seen again; the
         // wall shows it only once it is really there.
-        SetShown(plant, jaanqua is { isVisible: true, hasBeenCollected: false });
-    }
-
-    private static void SetShown(SceneObject? obj, bool shown)
-    {
-        if (obj is not null && obj.ActiveSelf != shown) obj.SetActive(shown);
+        plant?.SetActive(jaanqua is { isVisible: true, hasBeenCollected: false });
     }
 }

@@ -8,7 +8,7 @@ namespace OddRoom.SceneObjects.Variants;
 /// The safe with six sign dials: once every dial shows its right sign the brass key is shown in the
 /// hatch, with "RevealSound" the first time. Turning a dial away later never hides the key.
 /// </summary>
-public sealed class LampSymbolsController : Component
+public sealed class LampSymbolsController : Component, IAnswerRow
 {
     public SimpleCollectItemController? keyItem;
     private readonly object lockObject = new();

@@ -8,7 +8,7 @@ namespace OddRoom.SceneObjects.Variants;
 /// The planet box: once all eight planets show the looks of the star chart its drawer gives the
 /// tobacco, with "RevealMagicSound" the first time. Turning a planet away later never hides it.
 /// </summary>
-public sealed class PlanetBoxController : Component
+public sealed class PlanetBoxController : Component, IAnswerRow
 {
     public SimpleCollectItemController? cigaretteItem;
     private readonly object lockObject = new();
