@@ -87,11 +87,7 @@ public sealed class EaselAndWormsSceneTests : IDisposable
         Assert.Empty(Game.Errors);
     }
 
-    private CursorShape CursorOver(Vector3 world)
-    {
-        Game.Host.MovePointer(Game.Host.ToScreen(world));
-        return Game.Runtime.Screen.Cursor;
-    }
+    private CursorShape CursorOver(Vector3 world) => Game.CursorOver(world);
 
     [Fact]
     public void The_hand_shows_over_every_part_the_palette_a_blob_with_paint_the_worms_and_the_snail_but_not_over_what_only_looks()

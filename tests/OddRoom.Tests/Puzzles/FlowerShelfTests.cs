@@ -430,12 +430,7 @@ public sealed class FlowerShelfTests : IDisposable
     public void The_hand_shows_over_the_flowers_and_the_vial_but_not_over_the_plates()
     {
         EnterShelf();
-        CursorShape Over(Vector3 world)
-        {
-            _game.Host.MovePointer(_game.Host.ToScreen(world));
-            _game.Host.Step();
-            return _game.Runtime.Screen.Cursor;
-        }
+        CursorShape Over(Vector3 world) => _game.CursorOver(world);
         foreach (var flower in Flowers)
         {
             Assert.Equal(CursorShape.Pointer, Over(_game.OnSprite(flower.Object.Path, 0.5f, 0.7f)));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using OddRoom.Engine.Rendering;
 using OddRoom.Puzzles;
+using OddRoom.Tests.Support;
 using static OddRoom.Tests.Puzzles.KitchenPlay;
 
 namespace OddRoom.Tests.Puzzles;
@@ -12,12 +13,7 @@ public sealed class KitchenCursorTests : IDisposable
 
     public void Dispose() => _play.Dispose();
 
-    private CursorShape CursorAt(Vector3 world)
-    {
-        _play.Host.MovePointer(_play.Host.ToScreen(world));
-        _play.Host.Step();
-        return _play.Game.Runtime.Screen.Cursor;
-    }
+    private CursorShape CursorAt(Vector3 world) => _play.Game.CursorOver(world);
 
     [Fact]
     public void The_hand_shows_over_the_knobs_burners_pot_ingredients_Blumumbo_and_the_rack_and_not_beside_them()

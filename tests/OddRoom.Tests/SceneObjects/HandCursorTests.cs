@@ -12,11 +12,7 @@ public sealed class HandCursorTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private CursorShape CursorOver(Vector3 world)
-    {
-        _game.Host.MovePointer(_game.Host.ToScreen(world));
-        return _game.Runtime.Screen.Cursor;
-    }
+    private CursorShape CursorOver(Vector3 world) => _game.CursorOver(world);
 
     public static TheoryData<string, string, float, float> Tappables => new()
     {

@@ -229,11 +229,7 @@ public sealed class MushroomFaceTests : IDisposable
     public void The_hand_shows_over_each_mushroom_and_the_pill()
     {
         EnterPot();
-        CursorShape Over(string path, float u, float v)
-        {
-            _game.Host.MovePointer(_game.Host.ToScreen(_game.OnSprite(path, u, v)));
-            return _game.Runtime.Screen.Cursor;
-        }
+        CursorShape Over(string path, float u, float v) => _game.CursorOverSprite(path, u, v);
         foreach (var face in Faces)
         {
             Assert.Equal(CursorShape.Pointer, Over(FacePath(face), 0.5f, 0.8f));

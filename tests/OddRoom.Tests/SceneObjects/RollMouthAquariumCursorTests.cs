@@ -13,13 +13,9 @@ public sealed class RollMouthAquariumCursorTests : IDisposable
 
     public void Dispose() => _play.Dispose();
 
-    private CursorShape CursorOver(Vector3 world)
-    {
-        _play.Host.MovePointer(_play.Host.ToScreen(world));
-        return _play.Game.Runtime.Screen.Cursor;
-    }
+    private CursorShape CursorOver(Vector3 world) => _play.Game.CursorOver(world);
 
-    private CursorShape CursorOverSprite(string path, float u, float v) => CursorOver(_play.Game.OnSprite(path, u, v));
+    private CursorShape CursorOverSprite(string path, float u, float v) => _play.Game.CursorOverSprite(path, u, v);
 
     private static void Used(GameItem i) => (i.isVisible, i.hasBeenCollected, i.hasBeenUsed) = (true, true, true);
 

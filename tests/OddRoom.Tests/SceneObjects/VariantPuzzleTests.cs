@@ -246,11 +246,7 @@ public sealed class VariantPuzzleTests : IDisposable
     public void The_hand_shows_over_every_dial_and_the_reward_but_not_over_the_cover(Puzzle p)
     {
         _game.Enter(p.Scene);
-        CursorShape Over(string path, float u, float v)
-        {
-            _game.Host.MovePointer(_game.Host.ToScreen(_game.OnSprite(path, u, v)));
-            return _game.Runtime.Screen.Cursor;
-        }
+        CursorShape Over(string path, float u, float v) => _game.CursorOverSprite(path, u, v);
         foreach (var child in p.Children)
         {
             Assert.Equal(CursorShape.Pointer, Over(child, 0.5f, 0.5f));

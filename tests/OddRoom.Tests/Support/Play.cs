@@ -21,6 +21,17 @@ internal static class Play
     public static void TapSprite(this RealGame game, string path, float u = 0.5f, float v = 0.5f) =>
         game.Host.TapAt(game.OnSprite(path, u, v));
 
+    /// <summary>The cursor the player sees one frame after moving the pointer to a world point.</summary>
+    public static CursorShape CursorOver(this RealGame game, Vector3 world)
+    {
+        game.Host.MovePointer(game.Host.ToScreen(world));
+        game.Host.Step();
+        return game.Runtime.Screen.Cursor;
+    }
+
+    public static CursorShape CursorOverSprite(this RealGame game, string path, float u = 0.5f, float v = 0.5f) =>
+        game.CursorOver(game.OnSprite(path, u, v));
+
     /// <summary>True while a sound of the table with that name plays.</summary>
     public static bool IsSounding(this RealGame game, string name) =>
         AudioManager.instance!.sounds.Any(s => s.name == name && s.source!.IsPlaying);
