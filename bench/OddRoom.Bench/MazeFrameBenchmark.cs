@@ -25,88 +25,59 @@ internal static class MazeFrameBenchmark
 {
     public static int Run(int frames)
     {
-        var dataFolder = Path.Combine(Path.GetTempPath(), "oddroom-bench-maze-" + Guid.NewGuid().ToString("N"));
-        var streamingAssets = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        var sprites = SpriteBundle.Open(Path.Combine(streamingAssets, Runtime.SpritesBundleFileName));
-        using var window = new RaylibWindow(1920, 1080, "OddRoom maze frame benchmark", fullscreen: false, targetFps: 0);
-        var screen = new Screen();
-        using var renderer = new RaylibRenderer(window, sprites, screen, textureBudget: BenchContent.TextureBudget);
-        var input = new HeadlessInput();
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Content = ContentFolder.Default(),
-            DataFolder = dataFolder,
-            StreamingAssetsFolder = streamingAssets,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-            Renderer = renderer,
-            Input = input,
-            Sprites = sprites,
-            Screen = screen,
-            Log = new Logger(),
-        });
-        runtime.MakeCurrent();
-        try
-        {
-            GameSetup.Start(runtime, GameSetup.FirstScene, "en");
-            StepUntil(runtime, () => runtime.Scenes.CurrentSceneName == Constants.SCENE_MAIN_MENU, 600);
-            GameFlowManager.instance!.SetSelectedScene(GameFlowManager.instance.GetWallSceneByName(Constants.SCENE_ROOM1_WALL4));
-            GameFlowManager.instance.StartGame();
-            StepUntil(runtime, () => runtime.Scenes.CurrentSceneName == Constants.SCENE_ROOM1_WALL4, 60);
-            GameFlowManager.instance.GoToDetailScene(Constants.SCENE_MINIGAME_MAZE);
-            StepUntil(runtime, () => runtime.Scenes.CurrentSceneName == Constants.SCENE_MINIGAME_MAZE, 60);
-            foreach (var root in runtime.SceneRoots.Where(o => o.Tag.EndsWith("Potion", StringComparison.Ordinal)).ToList()) runtime.Destroy(root);
-            for (var i = 0; i < 600 && !renderer.IsSettled; i++) runtime.Step(1f / 60f);
-            for (var i = 0; i < 60; i++) runtime.Step(1f / 60f);
+        using var game = new WindowedGame("OddRoom maze frame benchmark");
+        var runtime = game.Runtime;
+        var renderer = game.Renderer;
+        var input = game.Input;
+        GameSetup.Start(runtime, GameSetup.FirstScene, "en");
+        game.StepUntilScene(Constants.SCENE_MAIN_MENU, 600);
+        GameFlowManager.instance!.SetSelectedScene(GameFlowManager.instance.GetWallSceneByName(Constants.SCENE_ROOM1_WALL4));
+        GameFlowManager.instance.StartGame();
+        game.StepUntilScene(Constants.SCENE_ROOM1_WALL4, 60);
+        GameFlowManager.instance.GoToDetailScene(Constants.SCENE_MINIGAME_MAZE);
+        game.StepUntilScene(Constants.SCENE_MINIGAME_MAZE, 60);
+        foreach (var root in runtime.SceneRoots.Where(o => o.Tag.EndsWith("Potion", StringComparison.Ordinal)).ToList()) runtime.Destroy(root);
+        for (var i = 0; i < 600 && !renderer.IsSettled; i++) runtime.Step(1f / 60f);
+        for (var i = 0; i < 60; i++) runtime.Step(1f / 60f);
 
-            var mover = runtime.FindFirst<PlayerMoveController>()!;
-            var dark = runtime.FindFirst<MazeDarkness>()!;
-            var engine = new double[frames];
-            var submit = new double[frames];
-            var present = new double[frames];
-            var moving = 0;
-            var gcBefore = GC.GetAllocatedBytesForCurrentThread();
-            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-            for (var i = 0; i < frames; i++)
-            {
-                // Right along the top corridor, then back: 16 frames a way is two cells at 7.5 a second.
-                var key = i / 24 % 2 == 0 ? Key.Right : Key.Left;
-                input.ReleaseKey(key == Key.Right ? Key.Left : Key.Right);
-                input.HoldKey(key);
-                var position = mover.Object.Position;
-                var t = Stopwatch.GetTimestamp();
-                runtime.Step(1f / 60f);
-                var step = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                if (mover.Object.Position != position) moving++;
-                submit[i] = renderer.LastSubmitSeconds * 1000;
-                present[i] = renderer.LastPresentSeconds * 1000;
-                engine[i] = step - submit[i] - present[i];
-            }
-            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
-            var allocated = (GC.GetAllocatedBytesForCurrentThread() - gcBefore) / (double)frames;
-            var work = engine.Select((e, i) => e + submit[i]).ToArray();
-
-            var fog = dark.Object.Find(MazeDarkness.FogChildName)?.Children.Count ?? 0;
-            Console.WriteLine(FormattableString.Invariant(
-                $"Maze frame benchmark: 1920x1080, {frames} frames, the avatar walking in {moving} of them; {fog} patches of dark, {runtime.FindAll<SpriteRenderer>().Count} sprites"));
-            Console.WriteLine(FormattableString.Invariant($"  game (update, light, render list)     median {Median(engine):F3} ms"));
-            Console.WriteLine(FormattableString.Invariant($"  draw submission (raylib backend)      median {Median(submit):F3} ms"));
-            Console.WriteLine(FormattableString.Invariant($"  frame's CPU work before the swap      median {Median(work):F3} ms  (goal: under 2 ms)"));
-            Console.WriteLine(FormattableString.Invariant($"  buffer swap (GL rasterising)          median {Median(present):F3} ms"));
-            Console.WriteLine(FormattableString.Invariant($"  process CPU per frame (all threads)   mean {cpu:F3} ms; managed allocation {allocated:F0} B/frame"));
-            return 0;
-        }
-        finally
+        var mover = runtime.FindFirst<PlayerMoveController>()!;
+        var dark = runtime.FindFirst<MazeDarkness>()!;
+        var engine = new double[frames];
+        var submit = new double[frames];
+        var present = new double[frames];
+        var moving = 0;
+        var gcBefore = GC.GetAllocatedBytesForCurrentThread();
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        for (var i = 0; i < frames; i++)
         {
-            OddRoom.Services.Sdk.AppServices.Shutdown();
-            try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
+            // Right along the top corridor, then back: 16 frames a way is two cells at 7.5 a second.
+            var key = i / 24 % 2 == 0 ? Key.Right : Key.Left;
+            input.ReleaseKey(key == Key.Right ? Key.Left : Key.Right);
+            input.HoldKey(key);
+            var position = mover.Object.Position;
+            var t = Stopwatch.GetTimestamp();
+            runtime.Step(1f / 60f);
+            var step = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            if (mover.Object.Position != position) moving++;
+            submit[i] = renderer.LastSubmitSeconds * 1000;
+            present[i] = renderer.LastPresentSeconds * 1000;
+            engine[i] = step - submit[i] - present[i];
         }
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - gcBefore) / (double)frames;
+        var work = engine.Select((e, i) => e + submit[i]).ToArray();
+
+        var fog = dark.Object.Find(MazeDarkness.FogChildName)?.Children.Count ?? 0;
+        Console.WriteLine(FormattableString.Invariant(
+            $"Maze frame benchmark: 1920x1080, {frames} frames, the avatar walking in {moving} of them; {fog} patches of dark, {runtime.FindAll<SpriteRenderer>().Count} sprites"));
+        Console.WriteLine(FormattableString.Invariant($"  game (update, light, render list)     median {Median(engine):F3} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  draw submission (raylib backend)      median {Median(submit):F3} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  frame's CPU work before the swap      median {Median(work):F3} ms  (goal: under 2 ms)"));
+        Console.WriteLine(FormattableString.Invariant($"  buffer swap (GL rasterising)          median {Median(present):F3} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  process CPU per frame (all threads)   mean {cpu:F3} ms; managed allocation {allocated:F0} B/frame"));
+        return 0;
     }
 
-    private static void StepUntil(Runtime runtime, Func<bool> done, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames && !done(); i++) runtime.Step(1f / 60f);
-        if (!done()) throw new InvalidOperationException("the game did not reach the maze");
-    }
 
     private static double Median(double[] values)
     {

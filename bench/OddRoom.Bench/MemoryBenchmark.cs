@@ -81,60 +81,36 @@ internal static class MemoryBenchmark
 
     private static int Game()
     {
-        var dataFolder = Path.Combine(Path.GetTempPath(), "oddroom-bench-memory-" + Guid.NewGuid().ToString("N"));
-        var streamingAssets = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        var sprites = SpriteBundle.Open(Path.Combine(streamingAssets, Runtime.SpritesBundleFileName));
-        using var window = new RaylibWindow(Width, Height, "OddRoom memory benchmark", fullscreen: false, targetFps: 0);
-        var screen = new Screen();
-        using var renderer = new RaylibRenderer(window, sprites, screen, textureBudget: BenchContent.TextureBudget, blocksOnGpu: BenchContent.BlocksOnGpu);
-        var runtime = new Runtime(new RuntimeOptions
+        using var game = new WindowedGame("OddRoom memory benchmark", Width, Height);
+        var runtime = game.Runtime;
+        var renderer = game.Renderer;
+        if (!renderer.BlocksOnGpu) Console.WriteLine("@note\tcompressed pages decoded on the CPU");
+        GameSetup.Start(runtime, GameSetup.FirstScene, "en");
+        Settle(runtime, () => runtime.Scenes.CurrentSceneName == Constants.SCENE_MAIN_MENU, 600);
+        Print("menu", renderer.ResidentTextureBytes);
+
+        var flow = GameFlowManager.instance!;
+        flow.StartGame();
+        Settle(runtime, () => runtime.Scenes.CurrentSceneName == Constants.ROOM1_SCENES[0].sceneName, 120);
+        for (var w = 1; w < Constants.ROOM1_SCENES.Count; w++)
         {
-            Content = ContentFolder.Default(),
-            DataFolder = dataFolder,
-            StreamingAssetsFolder = streamingAssets,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-            Renderer = renderer,
-            Input = new HeadlessInput(),
-            Sprites = sprites,
-            Screen = screen,
-            Log = new Logger(),
-        });
-        runtime.MakeCurrent();
-        try
-        {
-            if (!renderer.BlocksOnGpu) Console.WriteLine("@note\tcompressed pages decoded on the CPU");
-            GameSetup.Start(runtime, GameSetup.FirstScene, "en");
-            Settle(runtime, () => runtime.Scenes.CurrentSceneName == Constants.SCENE_MAIN_MENU, 600);
-            Print("menu", renderer.ResidentTextureBytes);
-
-            var flow = GameFlowManager.instance!;
-            flow.StartGame();
-            Settle(runtime, () => runtime.Scenes.CurrentSceneName == Constants.ROOM1_SCENES[0].sceneName, 120);
-            for (var w = 1; w < Constants.ROOM1_SCENES.Count; w++)
-            {
-                var next = Constants.ROOM1_SCENES[w].sceneName;
-                flow.GoToRight();
-                Settle(runtime, () => runtime.Scenes.CurrentSceneName == next, 120);
-            }
-            Print("all four walls", renderer.ResidentTextureBytes);
-
-            foreach (var detail in Constants.ROOM1_DETAIL_SCENES.Where(d => d.sceneId < 100))
-            {
-                flow.GoToScene(detail.sceneName);
-                Settle(runtime, () => runtime.Scenes.CurrentSceneName == detail.sceneName, 120);
-            }
-            Print("every close-up", renderer.ResidentTextureBytes);
-
-            flow.GoToScene(Constants.SCENE_MINIGAME_MAZE);
-            Settle(runtime, () => runtime.Scenes.CurrentSceneName == Constants.SCENE_MINIGAME_MAZE, 120);
-            Print("the maze", renderer.ResidentTextureBytes);
-            return 0;
+            var next = Constants.ROOM1_SCENES[w].sceneName;
+            flow.GoToRight();
+            Settle(runtime, () => runtime.Scenes.CurrentSceneName == next, 120);
         }
-        finally
+        Print("all four walls", renderer.ResidentTextureBytes);
+
+        foreach (var detail in Constants.ROOM1_DETAIL_SCENES.Where(d => d.sceneId < 100))
         {
-            OddRoom.Services.Sdk.AppServices.Shutdown();
-            try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
+            flow.GoToScene(detail.sceneName);
+            Settle(runtime, () => runtime.Scenes.CurrentSceneName == detail.sceneName, 120);
         }
+        Print("every close-up", renderer.ResidentTextureBytes);
+
+        flow.GoToScene(Constants.SCENE_MINIGAME_MAZE);
+        Settle(runtime, () => runtime.Scenes.CurrentSceneName == Constants.SCENE_MINIGAME_MAZE, 120);
+        Print("the maze", renderer.ResidentTextureBytes);
+        return 0;
     }
 
     // Reaches the scene, then lets it play a second of frames as a player would look at it.

@@ -21,86 +21,62 @@ internal static class WallChangeBenchmark
 {
     public static int Run(int laps)
     {
-        var dataFolder = Path.Combine(Path.GetTempPath(), "oddroom-bench-walls-" + Guid.NewGuid().ToString("N"));
-        var streamingAssets = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        var sprites = SpriteBundle.Open(Path.Combine(streamingAssets, Runtime.SpritesBundleFileName));
-        using var window = new RaylibWindow(1920, 1080, "OddRoom wall change benchmark", fullscreen: false, targetFps: 0);
-        var screen = new Screen();
-        using var renderer = new RaylibRenderer(window, sprites, screen, textureBudget: BenchContent.TextureBudget, blocksOnGpu: BenchContent.BlocksOnGpu);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Content = ContentFolder.Default(),
-            DataFolder = dataFolder,
-            StreamingAssetsFolder = streamingAssets,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-            Renderer = renderer,
-            Input = new HeadlessInput(),
-            Sprites = sprites,
-            Screen = screen,
-            Log = new Logger(),
-        });
-        runtime.MakeCurrent();
-        try
-        {
-            GameSetup.Start(runtime, GameSetup.FirstScene, "en");
-            StepUntil(runtime, () => runtime.Scenes.CurrentSceneName == Constants.SCENE_MAIN_MENU, 600);
-            // A player reads the menu a while, time enough for the first wall's pages.
-            Settle(runtime, renderer);
-            GameFlowManager.instance!.StartGame();
-            StepUntil(runtime, () => runtime.Scenes.CurrentSceneName == Constants.ROOM1_SCENES[0].sceneName, 60);
-            for (var i = 0; i < 30; i++) runtime.Step(1f / 60f);
+        using var game = new WindowedGame("OddRoom wall change benchmark");
+        var runtime = game.Runtime;
+        var renderer = game.Renderer;
+        GameSetup.Start(runtime, GameSetup.FirstScene, "en");
+        game.StepUntilScene(Constants.SCENE_MAIN_MENU, 600);
+        // A player reads the menu a while, time enough for the first wall's pages.
+        Settle(runtime, renderer);
+        GameFlowManager.instance!.StartGame();
+        game.StepUntilScene(Constants.ROOM1_SCENES[0].sceneName, 60);
+        for (var i = 0; i < 30; i++) runtime.Step(1f / 60f);
 
-            var walls = Constants.ROOM1_SCENES.Count;
-            var cold = new List<Timed>();
-            var warm = new List<Timed>();
-            for (var lap = 0; lap <= laps; lap++)
+        var walls = Constants.ROOM1_SCENES.Count;
+        var cold = new List<Timed>();
+        var warm = new List<Timed>();
+        for (var lap = 0; lap <= laps; lap++)
+        {
+            for (var w = 0; w < walls; w++)
             {
-                for (var w = 0; w < walls; w++)
+                (lap == 0 ? cold : warm).Add(Change(runtime, renderer, () => GameFlowManager.instance!.GoToRight()));
+                Settle(runtime, renderer);
+            }
+        }
+
+        var wallUrgent = renderer.UrgentUploads;
+
+        // Each wall's close-ups, entered from the wall and left back to it, twice.
+        var closeUps = new List<Timed>[] { new(), new() };
+        var urgentBefore = renderer.UrgentUploads;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var wall in Constants.ROOM1_SCENES)
+            {
+                // The laps end where they began, on the first wall.
+                if (runtime.Scenes.CurrentSceneName != wall.sceneName)
                 {
-                    (lap == 0 ? cold : warm).Add(Change(runtime, renderer, () => GameFlowManager.instance!.GoToRight()));
+                    Change(runtime, renderer, () => GameFlowManager.instance!.GoToRight());
+                    Settle(runtime, renderer);
+                }
+                if (runtime.Scenes.CurrentSceneName != wall.sceneName) throw new InvalidOperationException($"turning right did not reach {wall.sceneName}");
+                foreach (var detail in Constants.ROOM1_DETAIL_SCENES.Where(d => d.sceneId / 10 == wall.sceneId))
+                {
+                    closeUps[pass].Add(Change(runtime, renderer, () => GameFlowManager.instance!.GoToDetailScene(detail.sceneName)));
+                    Settle(runtime, renderer);
+                    Change(runtime, renderer, () => GameFlowManager.instance!.GoBack());
                     Settle(runtime, renderer);
                 }
             }
-
-            var wallUrgent = renderer.UrgentUploads;
-
-            // Each wall's close-ups, entered from the wall and left back to it, twice.
-            var closeUps = new List<Timed>[] { new(), new() };
-            var urgentBefore = renderer.UrgentUploads;
-            for (var pass = 0; pass < 2; pass++)
-            {
-                foreach (var wall in Constants.ROOM1_SCENES)
-                {
-                    // The laps end where they began, on the first wall.
-                    if (runtime.Scenes.CurrentSceneName != wall.sceneName)
-                    {
-                        Change(runtime, renderer, () => GameFlowManager.instance!.GoToRight());
-                        Settle(runtime, renderer);
-                    }
-                    if (runtime.Scenes.CurrentSceneName != wall.sceneName) throw new InvalidOperationException($"turning right did not reach {wall.sceneName}");
-                    foreach (var detail in Constants.ROOM1_DETAIL_SCENES.Where(d => d.sceneId / 10 == wall.sceneId))
-                    {
-                        closeUps[pass].Add(Change(runtime, renderer, () => GameFlowManager.instance!.GoToDetailScene(detail.sceneName)));
-                        Settle(runtime, renderer);
-                        Change(runtime, renderer, () => GameFlowManager.instance!.GoBack());
-                        Settle(runtime, renderer);
-                    }
-                }
-            }
-
-            Console.WriteLine($"Wall change benchmark: {walls} walls, 1920x1080, first lap plus {laps} laps; {wallUrgent} pages uploaded on demand until then, textures resident at the end {renderer.ResidentTextureBytes / (1024.0 * 1024.0):F1} MiB{(renderer.BlocksOnGpu ? "" : " (compressed pages decoded on the CPU)")}");
-            Report("first visit (scene file parsed)", cold);
-            Report("later visits", warm);
-            Console.WriteLine($"Close-ups entered from their walls, twice each; {renderer.UrgentUploads - urgentBefore} pages uploaded on demand");
-            Report("close-up, first visit", closeUps[0]);
-            Report("close-up, later visit", closeUps[1]);
-            return 0;
         }
-        finally
-        {
-            OddRoom.Services.Sdk.AppServices.Shutdown();
-            try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
-        }
+
+        Console.WriteLine($"Wall change benchmark: {walls} walls, 1920x1080, first lap plus {laps} laps; {wallUrgent} pages uploaded on demand until then, textures resident at the end {renderer.ResidentTextureBytes / (1024.0 * 1024.0):F1} MiB{(renderer.BlocksOnGpu ? "" : " (compressed pages decoded on the CPU)")}");
+        Report("first visit (scene file parsed)", cold);
+        Report("later visits", warm);
+        Console.WriteLine($"Close-ups entered from their walls, twice each; {renderer.UrgentUploads - urgentBefore} pages uploaded on demand");
+        Report("close-up, first visit", closeUps[0]);
+        Report("close-up, later visit", closeUps[1]);
+        return 0;
     }
 
     private readonly record struct Timed(double Total, double Submit, double Present);
@@ -130,11 +106,6 @@ internal static class WallChangeBenchmark
         throw new InvalidOperationException($"the scene after {from} never showed");
     }
 
-    private static void StepUntil(Runtime runtime, Func<bool> done, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames && !done(); i++) runtime.Step(1f / 60f);
-        if (!done()) throw new InvalidOperationException("the game did not reach the room");
-    }
 
     private static void Report(string label, List<Timed> changes)
     {
