@@ -1,12 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Minigames.Maze;
-using OddRoom.Engine.Core;
 using OddRoom.Engine.Input;
-using OddRoom.Engine.Logging;
-using OddRoom.Engine.Raylib;
 using OddRoom.Engine.Rendering;
-using OddRoom.Engine.Storage;
 using OddRoom.Flow;
 using OddRoom.Maze;
 using OddRoom.State;

@@ -1,11 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using OddRoom.Engine.Core;
-using OddRoom.Engine.Input;
-using OddRoom.Engine.Logging;
 using OddRoom.Engine.Raylib;
-using OddRoom.Engine.Rendering;
-using OddRoom.Engine.Storage;
 using OddRoom.Flow;
 using OddRoom.State;
 using RL = Raylib_cs.Raylib;

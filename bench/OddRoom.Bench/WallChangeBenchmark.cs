@@ -1,10 +1,6 @@
 using System.Diagnostics;
 using OddRoom.Engine.Core;
-using OddRoom.Engine.Input;
-using OddRoom.Engine.Logging;
 using OddRoom.Engine.Raylib;
-using OddRoom.Engine.Rendering;
-using OddRoom.Engine.Storage;
 using OddRoom.Flow;
 using OddRoom.State;
 
