@@ -1,4 +1,7 @@
+using System.Numerics;
+using ObservableUtils;
 using OddRoom.Engine.Hosting;
+using OddRoom.Engine.Rendering;
 using OddRoom.Interaction;
 using OddRoom.State;
 using OddRoom.Toolbox;
@@ -9,7 +12,7 @@ namespace OddRoom.Tests.Support;
 /// The real game on a data folder of its own, played as a player plays it: items brought from
 /// elsewhere in the room, taps on what is drawn, leaving, quitting and coming back on the same folder.
 /// </summary>
-public sealed class RoomPlay : IDisposable
+public class RoomPlay : IDisposable
 {
     private readonly string _folder = Play.NewDataFolder();
 
@@ -81,6 +84,23 @@ public sealed class RoomPlay : IDisposable
         Host.Step();
     }
 
+    /// <summary>A tap on a world point, then a frame for the reaction.</summary>
+    public void TapAt(Vector3 world)
+    {
+        Host.TapAt(world);
+        Host.Step();
+    }
+
+    /// <summary>A tap on the middle of what an object draws (not on its collider's centre).</summary>
+    public void TapDrawn(string path) => TapAt(Host.Get<SpriteRenderer>(path).Bounds.Center);
+
+    /// <summary>A tap aimed as the host aims (a collider's centre): for things whose collider is their drawn shape.</summary>
+    public void Tap(string path)
+    {
+        Host.Tap(path);
+        Host.Step();
+    }
+
     /// <summary>Leaves a close-up with its down arrow and waits for the wall.</summary>
     public void LeaveCloseUp()
     {
@@ -128,5 +148,33 @@ public sealed class RoomPlay : IDisposable
     {
         var path = Path.Combine(_folder, name);
         return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    /// <summary>Every file of the data folder but the log, by name, byte for byte.</summary>
+    public Dictionary<string, byte[]> SaveFiles() =>
+        Directory.GetFiles(_folder).Where(f => !f.EndsWith(".log", StringComparison.Ordinal) && !f.Contains(".log.", StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+
+    /// <summary>Counts the game manager's notifications of a changed item list: one per write-back.</summary>
+    public sealed class WriteCounter : DataReceiver<List<GameItem>>
+    {
+        public int Count { get; private set; }
+
+        public void OnNext(List<GameItem> value) => Count++;
+
+        public void OnError(Exception error) { }
+
+        public void OnCompleted() { }
+
+        public void Subscribe(DataProvider<List<GameItem>> provider) => provider.Subscribe(this);
+
+        public void Unsubscribe() { }
+    }
+
+    public WriteCounter CountWrites()
+    {
+        var counter = new WriteCounter();
+        GameManager.instance!.RegisterReceiver(counter);
+        return counter;
     }
 }
