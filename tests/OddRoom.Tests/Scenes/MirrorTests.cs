@@ -56,6 +56,33 @@ public sealed class MirrorTests : IDisposable
         Host.Step(30);
     }
 
+    /// <summary>A game of its own on that folder, at the mirror, giving Ilvara the smoke.</summary>
+    private void GiveTheSmokeOn(string data)
+    {
+        _game.Dispose();
+        _game = new RealGame(dataFolder: data);
+        GlobalPrefsManager.instance!.HasBeenIntroShown(true);
+        EnterMirror();
+        _game.Select(KoopalooSmoke);
+        TapIlvara();
+    }
+
+    /// <summary>Drops the game without the quit path, as when the process is killed, and starts it again.</summary>
+    private void Killed(string data)
+    {
+        _game.Abandon();
+        _game = new RealGame(dataFolder: data);
+    }
+
+    /// <summary>Past the splash, Continue in the menu.</summary>
+    private void ContinueFromTheMenu()
+    {
+        Host.StepSeconds(3.2);
+        _game.Settle();
+        Host.TapUi("ui/buttons/continue");
+        _game.Settle();
+    }
+
     private void TapIlvara()
     {
         Host.TapAt(Face);
@@ -232,24 +259,14 @@ public sealed class MirrorTests : IDisposable
     [Fact]
     public void Quitting_in_the_middle_of_the_ending_continues_at_the_mirror_with_the_smoke_in_hand()
     {
-        var data = Path.Combine(Path.GetTempPath(), "oddroom-mirror-" + Guid.NewGuid().ToString("N"));
+        var data = Play.NewDataFolder();
         try
         {
-            _game.Dispose();
-            _game = new RealGame(dataFolder: data);
-            GlobalPrefsManager.instance!.HasBeenIntroShown(true);
-            EnterMirror();
-            _game.Select(KoopalooSmoke);
-            TapIlvara();
+            GiveTheSmokeOn(data);
             Host.StepSeconds(3.5);
             Host.Step();
-            // Dropped without the quit path, as when the process is killed.
-            _game.Dispose();
-            _game = new RealGame(dataFolder: data);
-            Host.StepSeconds(3.2);
-            _game.Settle();
-            Host.TapUi("ui/buttons/continue");
-            _game.Settle();
+            Killed(data);
+            ContinueFromTheMenu();
             Assert.Equal(Mirror, _game.Showing);
             Assert.True(Ilvara.CurrentState.IsName("ilvara_idle"));
             Assert.Equal(0, Smokes);
@@ -273,28 +290,18 @@ public sealed class MirrorTests : IDisposable
     [Fact]
     public void Quitting_in_the_middle_of_the_outro_continues_at_the_mirror_with_the_play_time_of_the_escape()
     {
-        var data = Path.Combine(Path.GetTempPath(), "oddroom-outro-" + Guid.NewGuid().ToString("N"));
+        var data = Play.NewDataFolder();
         try
         {
-            _game.Dispose();
-            _game = new RealGame(dataFolder: data);
-            GlobalPrefsManager.instance!.HasBeenIntroShown(true);
-            EnterMirror();
-            _game.Select(KoopalooSmoke);
-            TapIlvara();
+            GiveTheSmokeOn(data);
             Host.StepSeconds(6.2);
             _game.Settle();
             Assert.Equal("Outro1", _game.Showing);
             var escaped = GameManager.instance!.gameTime;
             Host.StepSeconds(8);
-            // Dropped without the quit path, as when the process is killed.
-            _game.Dispose();
-            _game = new RealGame(dataFolder: data);
+            Killed(data);
             Assert.Equal(escaped, GameManager.instance!.gameTime);
-            Host.StepSeconds(3.2);
-            _game.Settle();
-            Host.TapUi("ui/buttons/continue");
-            _game.Settle();
+            ContinueFromTheMenu();
             Assert.Equal(Mirror, _game.Showing);
             Assert.Contains(ToolboxManager.instance!.GetToolboxItems(), i => i.id == KoopalooSmoke);
             Assert.Empty(_game.Errors);
