@@ -1,7 +1,10 @@
 using Managers;
 using OddRoom.Engine.Core;
+using System.Numerics;
 using OddRoom.Engine.Input;
 using OddRoom.Engine.Logging;
+using OddRoom.Engine.Physics;
+using OddRoom.Engine.UI;
 using OddRoom.Interaction;
 
 namespace OddRoom.Help;
@@ -18,6 +21,13 @@ public sealed class HintController : BaseController
     public LocalizedTextController? tierText;
     public LocalizedTextController? hintText;
     public LocalizedTextController? moreText;
+
+    /// <summary>The hint's plate; it grows downwards from its top edge to fit the text.</summary>
+    public RectTransform? plate;
+
+    /// <summary>The plate's height without the hint text, and its least height.</summary>
+    public float plateFrame = 142;
+    public float plateMinHeight = 200;
 
     private string? shownTopic;
     private HintTier? shownTier;
@@ -51,7 +61,7 @@ public sealed class HintController : BaseController
         if (topic is null)
         {
             if (shownTopic == "") Close();
-            else Show("", null, HintRules.NoneKey);
+            else Present("", null, HintRules.NoneKey);
             return;
         }
         var progress = HintManager.Get(Runtime).Progress;
@@ -61,7 +71,7 @@ public sealed class HintController : BaseController
             Close();
             return;
         }
-        Show(topic.Name, next, topic.TextKey(next));
+        Present(topic.Name, next, topic.TextKey(next));
         AnalyticsManager.LogHintEvent((int)next, topic.Name);
     }
 
@@ -72,7 +82,24 @@ public sealed class HintController : BaseController
         panel?.SetActive(false);
     }
 
-    private void Show(string topic, HintTier? tier, string key)
+    // The plate takes the text's height, and the panel's tap area the plate's place (108 canvas units to a world unit).
+    private void FitPlate()
+    {
+        if (plate is null || hintText?.GetComponent<TextField>() is not { } field) return;
+        var textHeight = field.Layout.Height;
+        field.RectTransform.SizeDelta = field.RectTransform.SizeDelta with { Y = textHeight };
+        var height = Math.Max(plateMinHeight, textHeight + plateFrame);
+        plate.SizeDelta = plate.SizeDelta with { Y = height };
+        if (panel?.GetComponent<BoxCollider2D>() is { } area)
+        {
+            var top = plate.AnchoredPosition.Y;
+            area.Size = new Vector2(plate.SizeDelta.X / 108f, height / 108f);
+            area.Offset = new Vector2(plate.AnchoredPosition.X / 108f, (top - height / 2) / 108f);
+        }
+    }
+
+    /// <summary>Puts one text on the panel: a topic's tier ("" and no tier for the none text), sized to fit.</summary>
+    internal void Present(string topic, HintTier? tier, string key)
     {
         shownTopic = topic;
         shownTier = tier;
@@ -80,6 +107,7 @@ public sealed class HintController : BaseController
         tierText?.UpdateKey(tier is { } t ? $"{HintRules.KeyPrefix}tier_{(int)t}" : "");
         hintText?.UpdateKey(key);
         moreText?.UpdateKey(tier is null or HintTier.Answer ? "hint_last" : "hint_more");
+        FitPlate();
         Log.Info($"Hint: {(topic == "" ? "none" : topic)} {(int?)tier ?? 0}");
     }
 }

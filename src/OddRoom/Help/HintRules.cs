@@ -52,19 +52,22 @@ public static class HintRules
         new("lamp", s => s.InHand(Plug), s => s.Used(Plug)),
         new("safe", s => s.Used(Plug), s => s.Collected(BrassKey)),
         new("brush", _ => true, s => s.Collected(Brush)),
-        new("palette", HoldsAColour, s => s.AllUsed(Mustard, GreenVial, Jam, BlueVial)),
+        // The palette takes its colours as they come: yellow and green first, red from the chest, blue last.
+        new("palette", s => s.InHand(Mustard) || s.InHand(GreenVial), s => s.AllUsed(Mustard, GreenVial)),
         new("board", s => s.InHand(Chart1) || s.InHand(Chart2) || s.InHand(Chart3) || s.InHand(Chart4), s => s.AllUsed(Chart1, Chart2, Chart3, Chart4)),
         new("maze", _ => true, s => s.Active(Chest)),
         new("chest", s => s.Active(Chest), s => s.AllCollected(Horn, Jam, Chart3)),
         new("planets", s => s.AllUsed(Chart1, Chart2, Chart3, Chart4), s => s.Collected(Tobacco)),
+        new("palette_red", s => s.InHand(Jam), s => s.Used(Jam)),
 
         // Back round the room: the horn, the key, cooking and drying.
         new("unicorn", s => s.InHand(Horn) || s.Used(Horn), s => s.Collected(Bone)),
-        new("drawer", s => s.InHand(BrassKey), s => s.AllCollected(Matches, StarDust)),
+        new("drawer", s => s.InHand(BrassKey) || s.Used(BrassKey), s => s.AllCollected(Matches, StarDust)),
         new("cook", CanCook, s => s.Collected(Blumumbo)),
         new("drying", s => s.Collected(Plant) && s.Collected(Matches), s => DryingRules.IsDried(s.Item(Plant)) && !DryingRules.IsInOven(s.Item(Plant))),
         new("feed", s => s.Used(Octopus) && (s.InHand(Blumumbo) || s.Used(Blumumbo)) && s.Collected(BlueVial), s => s.Variant(BlueVial) == FilledVariant),
         new("crush", s => s.InHand(Plant) && s.Variant(Plant) == Constants.JAANQUA_PLANT_DRIED_VARIANT, s => s.Variant(Plant) == Constants.JAANQUA_PLANT_CRUSHED_VARIANT),
+        new("palette_blue", s => s.InHand(BlueVial) && s.Variant(BlueVial) == FilledVariant, s => s.Used(BlueVial)),
         new("paint", s => s.AllUsed(Mustard, GreenVial, Jam, BlueVial) && s.Collected(Brush) && s.Variant(Portrait) == 1, s => s.Collected(Glitter)),
         new("roll", CanRoll, s => s.Collected(Smoke)),
 
@@ -82,10 +85,6 @@ public static class HintRules
 
     /// <summary>The topic of a name, or none.</summary>
     public static HintTopic? Find(string name) => Topics.FirstOrDefault(t => t.Name == name);
-
-    // A colour the palette takes is in hand: the blue vial only once it holds the drop.
-    private static bool HoldsAColour(HintState s) =>
-        s.InHand(Mustard) || s.InHand(GreenVial) || s.InHand(Jam) || (s.InHand(BlueVial) && s.Variant(BlueVial) == FilledVariant);
 
     // The pot stands on the cooker, the matches are there, and each ingredient is in hand or in the pot.
     private static bool CanCook(HintState s) =>

@@ -34,8 +34,9 @@ public sealed class RevealController : Component
     /// <summary>How long the reveal stays after the eye is let go, so a quick tap on it shows something.</summary>
     public float lingerSeconds = 1.2f;
 
-    /// <summary>The glow's width in world units, the same on big and small things.</summary>
+    /// <summary>The glow's width in world units, the same on big and small things: around a frame's band, and around a picture (which has no band of its own, so it glows wider).</summary>
     public float glowWidth = 0.1f;
+    public float pictureGlowWidth = 0.2f;
 
     /// <summary>How often the outlines are brought up to date while the reveal is held.</summary>
     public float refreshSeconds = 0.25f;
@@ -57,7 +58,7 @@ public sealed class RevealController : Component
         public SceneObject Glow { get; } = glow;
         public SpriteRenderer Renderer { get; } = renderer;
         public SpriteRenderer? Source { get; } = source;
-        public bool Keep { get; set; }
+        public bool Keep { get; set; } = true;
     }
 
     /// <summary>True from the first frame the reveal is wanted until its fade-out has ended.</summary>
@@ -170,7 +171,7 @@ public sealed class RevealController : Component
     private Outline MakePictureGlow(SceneObject target, SpriteRenderer picture)
     {
         // Just behind the thing itself: the copy's own picture is hidden under it, its glow is not.
-        var glow = NewGlow(target, new Vector3(0, 0, 0.01f), Vector3.One, picture.Sprite!, picture.SortingOrder);
+        var glow = NewGlow(target, new Vector3(0, 0, 0.01f), Vector3.One, picture.Sprite!, picture.SortingOrder, pictureGlowWidth);
         var renderer = glow.GetComponent<SpriteRenderer>()!;
         renderer.FlipX = picture.FlipX;
         renderer.FlipY = picture.FlipY;
@@ -203,7 +204,7 @@ public sealed class RevealController : Component
         var scale = target.LossyScale;
         frame ??= FrameFor(size.X * Math.Abs(scale.X), size.Y * Math.Abs(scale.Y));
         if (frame is null || frame.Size.X <= 0 || frame.Size.Y <= 0) return null;
-        var glow = NewGlow(target, new Vector3(centre, -0.01f), new Vector3(size.X / frame.Size.X, size.Y / frame.Size.Y, 1), frame, FrameSortingOrder);
+        var glow = NewGlow(target, new Vector3(centre, -0.01f), new Vector3(size.X / frame.Size.X, size.Y / frame.Size.Y, 1), frame, FrameSortingOrder, glowWidth);
         return new Outline(target, collider, glow, glow.GetComponent<SpriteRenderer>()!, null);
     }
 
@@ -216,7 +217,7 @@ public sealed class RevealController : Component
         return boxFrame;
     }
 
-    private SceneObject NewGlow(SceneObject target, Vector3 localPosition, Vector3 localScale, Sprite sprite, int sortingOrder)
+    private SceneObject NewGlow(SceneObject target, Vector3 localPosition, Vector3 localScale, Sprite sprite, int sortingOrder, float width)
     {
         var glow = Runtime.CreateObject(OutlineName, target);
         glow.LocalPosition = localPosition;
@@ -232,7 +233,7 @@ public sealed class RevealController : Component
         // The same width of glow on a key and on a cupboard: the outline's thickness is a share of the picture's size.
         var lossy = glow.LossyScale;
         var meanSide = (sprite.Size.X * Math.Abs(lossy.X) + sprite.Size.Y * Math.Abs(lossy.Y)) * 0.5f;
-        outline.thickness = meanSide <= 0 ? 0 : Math.Clamp(glowWidth / meanSide, 0.01f, 0.6f);
+        outline.thickness = meanSide <= 0 ? 0 : Math.Clamp(width / meanSide, 0.01f, 0.6f);
         outline.UpdateOutline(outline.thickness, outline.intensity, false);
         return glow;
     }
