@@ -211,15 +211,17 @@ public sealed class HintPanelTests
     {
         using var game = new RealGame();
         game.Enter("Room1Wall3");
-        // The save files; the analytics store takes the hint events.
+        // The save files; the analytics store (its own database) takes the hint events.
         Dictionary<string, byte[]> Saves() => AtRest.Files(game.Host.DataFolder).Where(f => f.Key.EndsWith(".json", StringComparison.Ordinal)).ToDictionary();
         var before = Saves();
+        var watch = new SaveWatch(game.Host.DataFolder);
         PressH(game);
         PressH(game);
         Assert.True(PanelShows(game));
-        AtRest.AssertNothingWritten(game, 120);
+        game.Host.Step(120);
+        Assert.Equal(0, watch.Notifications);
         var after = Saves();
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
-        foreach (var (file, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[file]), $"asking changed {file}");
+        foreach (var (file, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[file]), $"asking or resting with the panel open changed {file}");
     }
 }
