@@ -127,7 +127,7 @@ public sealed class RevealTests
     }
 
     [Fact]
-    public void In_the_maze_space_is_the_couriers_and_there_is_no_eye()
+    public void In_the_maze_space_reveals_nothing_and_there_is_no_eye()
     {
         using var game = new RealGame();
         game.Enter("Room1Wall4");
