@@ -106,7 +106,13 @@ public sealed class HintController : BaseController
         panel?.SetActive(true);
         tierText?.UpdateKey(tier is { } t ? $"{HintRules.KeyPrefix}tier_{(int)t}" : "");
         hintText?.UpdateKey(key);
-        moreText?.UpdateKey(tier is null or HintTier.Answer ? "hint_last" : "hint_more");
+        // The line under the hint says what the next ask brings.
+        moreText?.UpdateKey(tier switch
+        {
+            HintTier.Nudge => "hint_more",
+            HintTier.Clue => "hint_more_answer",
+            _ => "hint_last",
+        });
         FitPlate();
         Log.Info($"Hint: {(topic == "" ? "none" : topic)} {(int?)tier ?? 0}");
     }

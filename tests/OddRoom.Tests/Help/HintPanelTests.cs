@@ -62,6 +62,9 @@ public sealed class HintPanelTests
                 Assert.True(PanelShows(game), $"{topic}: no panel at tier {tier}");
                 Assert.Equal((topic, tier), (bulb.ShownTopic, bulb.ShownTier));
                 Assert.Equal(english[$"hint_{topic}_{(int)tier}"], ShownText(game));
+                // The line below tells what the next ask brings.
+                var next = tier switch { HintTier.Nudge => "hint_more", HintTier.Clue => "hint_more_answer", _ => "hint_last" };
+                Assert.Equal(english[next], game.Host.Get<TextField>("room_controls/hint_panel/canvas/plate/more").Text);
             }
             PressH(game);
             Assert.False(PanelShows(game), $"{topic}: the answer's ask did not close the panel");

@@ -156,7 +156,7 @@ public sealed class HintRulesTests
             foreach (var topic in HintRules.Topics)
             foreach (var tier in Enum.GetValues<HintTier>())
                 Assert.True(table.ContainsKey(topic.TextKey(tier)), $"{code} has no {topic.TextKey(tier)}");
-            foreach (var key in new[] { HintRules.NoneKey, "hint_tier_1", "hint_tier_2", "hint_tier_3", "hint_more", "hint_last" })
+            foreach (var key in new[] { HintRules.NoneKey, "hint_tier_1", "hint_tier_2", "hint_tier_3", "hint_more", "hint_more_answer", "hint_last" })
                 Assert.True(table.ContainsKey(key), $"{code} has no {key}");
         }
     }
