@@ -23,6 +23,7 @@ internal static class RaylibKeys
         (Key.A, [KeyboardKey.A]),
         (Key.S, [KeyboardKey.S]),
         (Key.D, [KeyboardKey.D]),
+        (Key.H, [KeyboardKey.H]),
     ];
 
     private static readonly Dictionary<int, Key> ByCode = Table

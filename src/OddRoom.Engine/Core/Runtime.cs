@@ -243,15 +243,8 @@ public sealed class Runtime
 
     private void UpdateCursor()
     {
-        var tappable = UI.IsPointerOverControl || Pointer.ColliderUnderPointer is { } collider && IsTappable(collider.Object);
+        var tappable = UI.IsPointerOverControl || Pointer.ColliderUnderPointer is { } collider && PointerRouter.IsTappable(collider.Object);
         Screen.Cursor = tappable ? CursorShape.Pointer : CursorShape.Default;
-
-        static bool IsTappable(SceneObject obj)
-        {
-            foreach (var c in obj.Components)
-                if (c is IPointerReleaseReceiver or IPointerPressReceiver && c.IsActiveAndEnabled) return true;
-            return false;
-        }
     }
 
     /// <summary>Phase 1 of the frame: the input module polls and routes here.</summary>

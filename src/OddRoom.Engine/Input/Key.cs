@@ -19,4 +19,6 @@ public enum Key
     A,
     S,
     D,
+    // Asks the room for a hint.
+    H,
 }

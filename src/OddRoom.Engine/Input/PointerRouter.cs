@@ -85,6 +85,14 @@ public sealed class PointerRouter
         return best;
     }
 
+    /// <summary>True when a press or a release on the object's collider reaches a switched-on receiver: what the hand cursor shows over.</summary>
+    public static bool IsTappable(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+            if (c is IPointerReleaseReceiver or IPointerPressReceiver && c.IsActiveAndEnabled) return true;
+        return false;
+    }
+
     /// <summary>
     /// Lets another part (the UI toolkit) take a press before colliders see it: asked with the
     /// screen point on the frame the button goes down; true claims the press and no collider gets it.

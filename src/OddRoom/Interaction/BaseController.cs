@@ -55,6 +55,14 @@ public abstract class BaseController : Component, IPointerReleaseReceiver
     /// <summary>The element's reaction to a tap.</summary>
     public abstract void OnItemClick();
 
+    /// <summary>
+    /// Whether a tap here now, with <paramref name="item"/> in hand, would put that item to use
+    /// (spend it, fill it, change it, take it in). False where the hand makes no difference or the
+    /// item would be refused. The hotspot reveal shows only these places while an item is selected,
+    /// so an element that takes items answers from the same state its tap reads.
+    /// </summary>
+    public virtual bool CanUseItem(GameItem item) => false;
+
     public void OnPointerRelease()
     {
         Log.Info("hit: " + Object.Name);

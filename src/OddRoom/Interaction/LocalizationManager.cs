@@ -58,7 +58,13 @@ public sealed class LocalizationManager
     public string? GetLocalizedValue(string key)
     {
         currentLanguage = GlobalPrefsManager.GetLanguage();
-        var table = currentLanguage switch
+        return GetLocalizedValue(key, currentLanguage);
+    }
+
+    /// <summary>The text of a key in a given language, whatever the preferences hold (the first start shows its question in the player's language before any is chosen).</summary>
+    public string? GetLocalizedValue(string key, Language language)
+    {
+        var table = language switch
         {
             Language.CZECH => csLocalization,
             Language.RUSSIAN => ruLocalization,

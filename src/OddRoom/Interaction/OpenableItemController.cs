@@ -85,6 +85,10 @@ public class OpenableItemController : BaseItemController, SpriteListener
         }
     }
 
+    // Only a locked door takes anything: its key.
+    public override bool CanUseItem(GameItem item) =>
+        !(gameItem?.isActive ?? false) && itemToUlock is not null && item.id == itemToUlock.id;
+
     public void OnChangeVariant(string spriteName)
     {
         if (spriteName is null) return;

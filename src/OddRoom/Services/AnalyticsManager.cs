@@ -46,4 +46,18 @@ public sealed class AnalyticsManager : KeptManager<AnalyticsManager>
         services.LogEvent(name, "item", name);
         Log.Info($"Analytics event {name} (item = {name})");
     }
+
+    /// <summary>The event names of the hint tiers, in tier order.</summary>
+    public static readonly string[] HintEventNames = ["hint_nudge", "hint_clue", "hint_answer"];
+
+    /// <summary>Sends one use of a hint tier (1 to 3), with the topic it was about as its "item" parameter. Lost while the services are not up.</summary>
+    public static void LogHintEvent(int tier, string topic)
+    {
+        if (tier < 1 || tier > HintEventNames.Length) return;
+        var name = HintEventNames[tier - 1];
+        var services = AppServices.DefaultInstance;
+        if (services is null) return;
+        services.LogEvent(name, "item", topic);
+        Log.Info($"Analytics event {name} (item = {topic})");
+    }
 }

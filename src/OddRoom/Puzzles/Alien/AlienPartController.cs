@@ -46,6 +46,9 @@ public sealed class AlienPartController : BaseController
         PlayPaintSound(color);
     }
 
+    // With no colour on the brush it wipes: still the brush at work.
+    public override bool CanUseItem(GameItem item) => item.id == brushItemId && manager is not null;
+
     public void DrawColor(Color color)
     {
         SetSprite(GetSpriteName(color));

@@ -2,6 +2,7 @@ using System.Numerics;
 using OddRoom.Engine.Core;
 using OddRoom.Engine.Data;
 using OddRoom.Interaction;
+using OddRoom.State;
 using Color = OddRoom.Puzzles.AlienPuzzleModel.Color;
 
 namespace OddRoom.Puzzles;
@@ -62,6 +63,9 @@ public sealed class PaletteController : BaseController
         // The empty blue vial, the brush, a key: nothing for the palette, and it says so.
         if (!used) RefuseSelectedItem();
     }
+
+    public override bool CanUseItem(GameItem item) =>
+        colorEnableItems.Any(entry => entry.gameItemId == item.id && entry.correctVariant == item.selectedVariant);
 
     public void SelectColor(PaletteColorController controller, Color color)
     {

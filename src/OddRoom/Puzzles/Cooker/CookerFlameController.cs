@@ -47,6 +47,10 @@ public sealed class CookerFlameController : BaseItemController
         }
     }
 
+    // The matches light it only while the knob is on and it is out.
+    public override bool CanUseItem(GameItem item) =>
+        matchesItem is not null && item.id == matchesItem.id && button is not null && button.IsCookerActive() && gameItem is { isActive: false };
+
     private void ShowFlame()
     {
         if (rend is not null) rend.Enabled = BurnerRules.IsLit(gameItem);

@@ -44,6 +44,9 @@ public sealed class OvenFlameController : BaseItemController
         }
     }
 
+    public override bool CanUseItem(GameItem item) =>
+        matchesItem is not null && item.id == matchesItem.id && ovenButton is not null && ovenButton.IsOvenActive() && gameItem is { isActive: false };
+
     private void ShowFlame()
     {
         if (rend is not null) rend.Enabled = BurnerRules.IsLit(gameItem);

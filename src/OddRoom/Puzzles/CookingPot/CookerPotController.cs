@@ -96,6 +96,10 @@ public sealed class CookerPotController : BaseController
         HasBeenBlumumboFinished();
     }
 
+    public override bool CanUseItem(GameItem item) =>
+        (cookerPotItem is not null && item.id == cookerPotId)
+        || (IsPotSpriteVisible() && ChooseIngredient(item)?.value is not null);
+
     /// <summary>Starts the boil when the burner is lit, the pot stands unboiled and all four ingredients are in.</summary>
     public void HasBeenBlumumboFinished()
     {

@@ -53,6 +53,10 @@ public sealed class BakenItemController : BaseController
         }
     }
 
+    // Taking the dried plant back works with any hand; only the fresh plant is put to use here.
+    public override bool CanUseItem(GameItem item) =>
+        jaanquaplantItem is not null && item.id == jaanquaplantItem.id && !IsPlantDried();
+
     /// <summary>Called as the door shuts: a fresh plant lying in the lit oven dries.</summary>
     public void DryPlant()
     {

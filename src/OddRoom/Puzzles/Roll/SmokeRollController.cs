@@ -71,6 +71,11 @@ public sealed class SmokeRollController : BaseController
         }
     }
 
+    // The last tap rolls whatever is in hand, but that uses nothing: only the layers count.
+    public override bool CanUseItem(GameItem item) =>
+        RollRules.MoveFor(RollPuzzleManager.ReadSavedModel(), item.id, item.selectedVariant)
+            is RollMove.Filter or RollMove.Tobacco or RollMove.JaanquaBasic or RollMove.JaanquaWithSpecial;
+
     private void PutDown()
     {
         audioManager?.PlaySound(Constants.SOUND_SIMPLE_PUT_DOWN);

@@ -50,6 +50,8 @@ public sealed class AquariumController : BaseController
         ShowOctopus();
     }
 
+    public override bool CanUseItem(GameItem item) => item.id == octopusId;
+
     /// <summary>The bubbles, half the tank's height above its foot, following the tank.</summary>
     public void ShowEffect()
     {

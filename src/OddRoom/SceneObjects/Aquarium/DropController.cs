@@ -42,6 +42,8 @@ public sealed class DropController : BaseController
         ShowDrop(false);
     }
 
+    public override bool CanUseItem(GameItem item) => blueGlassvial is not null && item.id == blueGlassvial.id;
+
     private void ShowDrop(bool shown)
     {
         if (GetComponent<SpriteRenderer>() is { } picture) picture.Enabled = shown;

@@ -49,6 +49,8 @@ public sealed class OctopusController : BaseController
         toolboxManager!.SetSelectedGameItemUsed();
     }
 
+    public override bool CanUseItem(GameItem item) => blumumboItem is not null && item.id == blumumboItem.id;
+
     public void Grow()
     {
         if (magicEffect is not null) Runtime.Instantiate(magicEffect, Object.Position, Quaternion.Identity);

@@ -15,6 +15,8 @@ public sealed class BoardController : BaseController
         return null;
     }
 
+    public override bool CanUseItem(GameItem item) => GetPaperControllerById(item.id) is not null;
+
     public override void OnItemClick()
     {
         if (toolboxManager?.GetSelectedGameItem() is not { } selected) return;

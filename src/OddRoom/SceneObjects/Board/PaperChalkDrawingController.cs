@@ -35,6 +35,8 @@ public sealed class PaperChalkDrawingController : BaseController
         toolboxManager?.SetSelectedGameItemUsed();
     }
 
+    public override bool CanUseItem(GameItem item) => item.id == charocalItemId;
+
     private void ShowWhenRevealed()
     {
         if (rend is not null && spriteToShow is not null && charocalItem is { isVisible: true, hasBeenCollected: true, hasBeenUsed: true })

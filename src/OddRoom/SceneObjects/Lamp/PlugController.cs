@@ -44,6 +44,8 @@ public sealed class PlugController : BaseController
         toolboxManager?.SetSelectedGameItemUsed();
     }
 
+    public override bool CanUseItem(GameItem item) => lightsItem is not null && plugKeyItem is not null && item.id == plugKeyItem.id;
+
     private void ShowSocket()
     {
         if (rend is null) return;

@@ -62,6 +62,8 @@ public sealed class MirrorController : BaseController, ILeadsToScenes
         }, 3f);
     }
 
+    public override bool CanUseItem(GameItem item) => !isEndingRunning && item.id == koopalooSmokeId;
+
     /// <summary>Waits for ilvara's animation, then fades out and leaves for the outro.</summary>
     public IEnumerator<Wait> IsAnimationPlaying()
     {

@@ -40,6 +40,8 @@ public sealed class MouthController : BaseController
         DelayExecution(GrowPlant, GrowDelay);
     }
 
+    public override bool CanUseItem(GameItem item) => pillItem is not null && item.id == pillItem.id && jaanjaanquaplant is not null;
+
     /// <summary>Runs the action after whole seconds, as a frame task of the mouth: it is lost if the scene goes first.</summary>
     public void DelayExecution(Action action, int delay) => StartTask(DelayTask(action, delay));
 

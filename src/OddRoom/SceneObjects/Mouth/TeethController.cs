@@ -54,6 +54,9 @@ public sealed class TeethController : BaseController
         StartTask(PlayCrushing());
     }
 
+    public override bool CanUseItem(GameItem item) =>
+        jaanquaItem is not null && item.id == jaanquaItem.id && item.selectedVariant == Constants.JAANQUA_PLANT_DRIED_VARIANT;
+
     /// <summary>The crunch, <see cref="crushRepeat"/> times, each as long as its clip; a second one never starts over a running one.</summary>
     public IEnumerator<Wait> PlayCrushing()
     {

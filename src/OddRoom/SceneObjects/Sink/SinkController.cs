@@ -18,6 +18,8 @@ public sealed class SinkController : BaseItemController
         glassItem = gameManager?.FindGameItemById(glassItemId);
     }
 
+    public override bool CanUseItem(GameItem item) => glassItem is not null && item.id == glassItem.id;
+
     public override void OnItemClick()
     {
         if (toolboxManager?.GetSelectedGameItem() is null) return;

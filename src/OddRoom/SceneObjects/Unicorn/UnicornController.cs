@@ -50,6 +50,8 @@ public sealed class UnicornController : BaseController
         SpawnBone();
     }
 
+    public override bool CanUseItem(GameItem item) => item.id == unicornHornId;
+
     private void SpawnBone()
     {
         if (bone is null) return;
