@@ -65,5 +65,5 @@ public abstract class KnobController : BaseController
     }
 
     /// <summary>The knob's item has been looked up and stands on.</summary>
-    protected bool IsKnobOn() => BurnerRules.IsOn(knobGameItem);
+    public bool IsKnobOn() => BurnerRules.IsOn(knobGameItem);
 }
