@@ -1,0 +1,204 @@
+using System.Text;
+using OddRoom.State;
+using OddRoom.Tests.Design;
+using OddRoom.Tests.Support;
+using OddRoom.Toolbox;
+
+namespace OddRoom.Tests.Playthrough;
+
+/// <summary>
+/// The real game played along a route from an empty data folder, with the room model walking the
+/// same steps beside it: after every step the game must show what the model says the step gave
+/// (the scene, the toolbox, the item in hand, every item's flags and look).
+/// </summary>
+internal sealed class Playthrough : IDisposable
+{
+    private readonly bool _ownsFolder;
+
+    public Playthrough(Route route, string? folder = null)
+    {
+        Route = route;
+        _ownsFolder = folder is null;
+        Folder = folder ?? Support.Play.NewDataFolder();
+        Model = new RoomWalker(DesignFiles.Model, DesignFiles.Items);
+        Game = new RealGame(language: null, dataFolder: Folder);
+        Player = new Player(Game);
+    }
+
+    public Route Route { get; }
+
+    public string Folder { get; }
+
+    public RealGame Game { get; private set; }
+
+    public Player Player { get; private set; }
+
+    public RoomWalker Model { get; }
+
+    /// <summary>Steps of the route done so far.</summary>
+    public int Done { get; private set; }
+
+    /// <summary>The step being played, or last played.</summary>
+    public WalkAction? Current { get; private set; }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        if (_ownsFolder) Support.Play.DeleteFolder(Folder);
+    }
+
+    /// <summary>The splash, the language a first start asks for, the menu.</summary>
+    public void Start()
+    {
+        Player.ThroughTheSplash(Route.Language);
+        Expect(Game.Showing == "MainMenu", "the start ends in the menu");
+    }
+
+    /// <summary>Plays one step on the game and on the model, then compares them.</summary>
+    public void Do(WalkAction step)
+    {
+        Current = step;
+        try
+        {
+            Move(step);
+        }
+        catch (PlayFailure failure)
+        {
+            throw new PlayFailure($"{Route.Name} route, {step}: {failure.Message}");
+        }
+        Model.Step(step);
+        Done++;
+        Compare(step);
+    }
+
+    /// <summary>Every step of the route, then the credits back to the menu.</summary>
+    public void PlayAll(Action<WalkAction>? afterEach = null)
+    {
+        foreach (var step in Route.Steps)
+        {
+            Do(step);
+            afterEach?.Invoke(step);
+        }
+        Finish();
+    }
+
+    /// <summary>After the last step: the credits, then the menu, which continues at the mirror.</summary>
+    public void Finish()
+    {
+        Expect(Game.Showing == "EndingCredits", "the route ends in the credits");
+        Player.ThroughTheCredits(Route.SkipCredits);
+        Expect(Game.Showing == "MainMenu", "the credits end in the menu");
+        Expect(!Game.Errors.Any(), "no errors were logged: " + string.Join(" | ", Game.Errors));
+    }
+
+    private void Move(WalkAction step)
+    {
+        switch (step.Kind)
+        {
+            case "new_game":
+                Player.NewGame();
+                break;
+            case "cutscene_end":
+                Player.ThroughTheCutscene(Game.Showing == "Intro1" ? Route.Intro : Route.Outro);
+                break;
+            case "left":
+                Player.Left();
+                break;
+            case "right":
+                Player.Right();
+                break;
+            case "back":
+                Player.Back();
+                break;
+            case "select":
+                Player.Select(int.Parse(step.Target!, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case "tap":
+                Player.Tap(step.Target!);
+                break;
+            case "drag":
+                Player.Drag(step.Target!, step.Onto!);
+                break;
+            case "wait":
+                Player.Wait(step.Amount);
+                break;
+            case "hold":
+                Player.Hold(step.Target!, (int)step.Amount, Route.MazeByKeys);
+                break;
+            default:
+                throw new PlayFailure($"no player move for the step kind {step.Kind}");
+        }
+    }
+
+    // ----- Comparing the game with the model -----
+
+    /// <summary>What the game shows that the model also knows, as lines of text.</summary>
+    public static List<string> Seen(RealGame game)
+    {
+        var lines = new List<string> { "scene " + game.Showing };
+        if (GameManager.instance is not { } manager || ToolboxManager.instance is not { } toolbox) return lines;
+        lines.Add("toolbox " + string.Join(",", toolbox.GetToolboxItems().Select(i => i.id).Order()));
+        lines.Add("selected " + (toolbox.GetSelectedGameItem()?.id.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"));
+        foreach (var item in manager.gameItems.OrderBy(i => i.id))
+            lines.Add(ItemLine(item.id, item.isVisible, item.isActive, item.hasBeenCollected, item.hasBeenUsed, item.selectedVariant));
+        return lines;
+    }
+
+    private List<string> Expected()
+    {
+        var lines = new List<string> { "scene " + Model.Scene };
+        lines.Add("toolbox " + string.Join(",", Model.Toolbox.Order()));
+        lines.Add("selected " + (Model.Selected?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"));
+        foreach (var record in DesignFiles.Items.OrderBy(i => i.Id))
+        {
+            var item = Model.Item(record.Id);
+            lines.Add(ItemLine(item.Id, item.Visible, item.Active, item.Collected, item.Used, item.Variant));
+        }
+        return lines;
+    }
+
+    private static string ItemLine(int id, bool visible, bool active, bool collected, bool used, int variant) =>
+        $"item {id}: {(visible ? "visible" : "hidden")} {(active ? "active" : "inactive")} {(collected ? "collected" : "-")} {(used ? "used" : "-")} variant {variant}";
+
+    /// <summary>
+    /// The game must come to what the model says within a short look: the model takes a step's
+    /// result at once, where the game may still be showing it happen (a plant that sprouts a
+    /// second after the pill).
+    /// </summary>
+    private void Compare(WalkAction step)
+    {
+        var expected = Expected();
+        var differences = Differences(expected);
+        for (var t = 0.0; differences.Count > 0 && t < CatchUpSeconds; t += 0.1)
+        {
+            Game.Host.StepSeconds(0.1);
+            differences = Differences(expected);
+        }
+        if (differences.Count > 0)
+            throw new PlayFailure($"{Route.Name} route, after {step} (step {Done}):\n{string.Join("\n", differences)}");
+    }
+
+    public const double CatchUpSeconds = 2;
+
+    private List<string> Differences(List<string> expected)
+    {
+        var seen = Seen(Game);
+        var differences = expected.Zip(seen).Where(p => p.First != p.Second).Select(p => $"  the model: {p.First}\n  the game:  {p.Second}").ToList();
+        if (seen.Count != expected.Count) differences.Add($"  {expected.Count} lines expected, {seen.Count} seen");
+        return differences;
+    }
+
+    private static void Expect(bool condition, string what)
+    {
+        if (!condition) throw new PlayFailure("expected: " + what);
+    }
+
+    /// <summary>A short account of the run so far, for a failure message.</summary>
+    public string Account()
+    {
+        var text = new StringBuilder();
+        text.AppendLine($"{Route.Name} route, {Done} of {Route.Steps.Count} steps, showing {Game.Showing}");
+        foreach (var line in Game.Errors.Take(10)) text.AppendLine("error: " + line);
+        return text.ToString();
+    }
+}
