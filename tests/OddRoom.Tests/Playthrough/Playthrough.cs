@@ -58,6 +58,9 @@ internal sealed class Playthrough : IDisposable
     public void Do(WalkAction step)
     {
         Current = step;
+        var scene = Game.Showing;
+        var finishesLater = step.Kind == "tap" && FinishesLater(step.Target!);
+        var floats = step.Kind == "tap" && step.Target == "cooker_pot" && Model.Selected is int held && held != Pot;
         try
         {
             Move(step);
@@ -69,6 +72,90 @@ internal sealed class Playthrough : IDisposable
         Model.Step(step);
         Done++;
         Compare(step);
+        Remember(step, scene, finishesLater, floats);
+    }
+
+    private const int Pot = 10;
+
+    // ----- What the game keeps only while its scene shows -----
+
+    private readonly List<WalkAction> _unkept = [];
+    private string? _unkeptScene;
+
+    /// <summary>
+    /// Steps whose effect the game keeps only while their scene shows, by design: a flower picked
+    /// for a swap (until its pair is tapped), the worms' places (until the row is right: the tray
+    /// starts over on every visit), the avatar's cell in the maze (each visit starts at the
+    /// entrance), an ingredient floated above the pot (until it is dragged in; the item stays in
+    /// the toolbox), a tap that finishes a moment later (see <see cref="FinishesLater"/>). A
+    /// player who comes back after a crash does them again.
+    /// </summary>
+    private void Remember(WalkAction step, string scene, bool finishesLater, bool floats)
+    {
+        if (Game.Showing != _unkeptScene || scene != _unkeptScene)
+        {
+            _unkept.Clear();
+            _unkeptScene = Game.Showing;
+        }
+        if (scene != Game.Showing) return;
+        var target = step.Target ?? "";
+        if (step.Kind == "tap" && target.StartsWith("flower", StringComparison.Ordinal) && target.Length == "flower".Length + 1)
+        {
+            _unkept.Add(step);
+            if (_unkept.Count(s => s.Target!.StartsWith("flower", StringComparison.Ordinal)) == 2) _unkept.Clear();
+        }
+        else if (step.Kind == "tap" && target.StartsWith("worm_button_", StringComparison.Ordinal))
+        {
+            _unkept.Add(step);
+            if (Model.Holds("solved:worms")) _unkept.Clear();
+        }
+        else if (step.Kind == "hold")
+        {
+            _unkept.Add(step);
+        }
+        else if (finishesLater || floats)
+        {
+            _unkept.Add(step);
+        }
+        else if (step.Kind == "drag")
+        {
+            _unkept.RemoveAll(s => s.Target == "cooker_pot");
+        }
+        else if (step.Kind == "wait")
+        {
+            // The wait has let it finish.
+            _unkept.RemoveAll(s => s.Kind == "tap" && FinishesLater(s.Target!, evenUnlocked: true));
+        }
+    }
+
+    /// <summary>
+    /// A tap whose result the game shows a moment later, and only if the player is still there:
+    /// a key turned in a locked door (it swings open a second later) or an interaction of the
+    /// room model with a later effect that no trigger of the next visit brings back (the mirror's
+    /// ending; not the mouth, whose plant is owed and shown on the next visit).
+    /// </summary>
+    private bool FinishesLater(string target, bool evenUnlocked = false)
+    {
+        var room = DesignFiles.Model;
+        if (room.Openables.TryGetValue(target, out var door) && door.Key > 0 && (evenUnlocked || !Model.Item(door.Item).Active)) return true;
+        return room.Interactions.Any(i => i.Object == target && i.Later is { } later
+            && !(later.Effects.Show.Count > 0 && later.Effects.Show.All(id => room.Triggers.Any(t => t.Effects?.Show.Contains(id) == true))));
+    }
+
+    /// <summary>Does again, on the game alone, what the crash took from the scene.</summary>
+    private void Redo()
+    {
+        foreach (var step in _unkept)
+        {
+            try
+            {
+                Move(step);
+            }
+            catch (PlayFailure failure)
+            {
+                throw new PlayFailure($"{Route.Name} route, redoing {step} after a crash after {Current} (step {Done}): {failure.Message}");
+            }
+        }
     }
 
     /// <summary>Every step of the route, then the credits back to the menu.</summary>
@@ -128,6 +215,62 @@ internal sealed class Playthrough : IDisposable
             default:
                 throw new PlayFailure($"no player move for the step kind {step.Kind}");
         }
+    }
+
+    // ----- Crashes -----
+
+    /// <summary>Restarts so far.</summary>
+    public int Restarts { get; private set; }
+
+    /// <summary>
+    /// Drops the game as a killed process would (no quit, no tear-down, the data folder as the
+    /// last frame left it) and starts it again on the same folder: the splash, the menu's
+    /// continue. The continued game must show the same scene, toolbox and items, and hold the
+    /// same puzzle files; what the game does not keep by design the player does again.
+    /// </summary>
+    public void CrashAndContinue()
+    {
+        var before = Kept();
+        // The ending spends nothing: after it the menu's continue returns to the mirror, ready to play it again.
+        var ending = DesignFiles.Model.Interactions.Single(i => i.Later?.Effects.Goto == "Outro1");
+        var inTheEnding = Model.Scene is "Outro1" or "EndingCredits";
+        if (inTheEnding) before[0] = "scene " + DesignFiles.Model.SceneOf(ending.Object);
+        Game.Abandon();
+        Game = new RealGame(language: null, dataFolder: Folder);
+        Player = new Player(Game);
+        Restarts++;
+        Player.ThroughTheSplash(Route.Language);
+        Player.Continue();
+        var after = Kept();
+        var differences = before.Zip(after).Where(p => p.First != p.Second).Select(p => $"  before: {p.First}\n  after:  {p.Second}").ToList();
+        if (differences.Count > 0 || before.Count != after.Count)
+            throw new PlayFailure($"{Route.Name} route, continued after a crash after {Current} (step {Done}):\n{string.Join("\n", differences)}");
+        if (inTheEnding)
+        {
+            Player.Select(ending.With!.Value);
+            Player.Tap(ending.Object);
+            Player.WaitForScene("Outro1", ending.Later!.After + CatchUpSeconds);
+            if (Model.Scene == "EndingCredits") Player.ThroughTheCutscene(Route.Outro);
+            Compare(Current!);
+            return;
+        }
+        if (Model.Selected is int selected) Player.Select(selected);
+        // A tap done again that finishes at once runs ahead of the model until the step's wait.
+        var ahead = _unkept.Any(s => s.Kind == "tap" && FinishesLater(s.Target!, evenUnlocked: true));
+        Redo();
+        if (!ahead) Compare(Current!);
+    }
+
+    /// <summary>What a continued game must show as it was: the scene, the toolbox, the items, the puzzles' files; not the item in hand, which is not kept.</summary>
+    private List<string> Kept()
+    {
+        var lines = Seen(Game).Where(l => !l.StartsWith("selected ", StringComparison.Ordinal)).ToList();
+        foreach (var name in Constants.GAME_PREFS)
+        {
+            var path = Path.Combine(Folder, name);
+            lines.Add(name + ": " + (File.Exists(path) ? File.ReadAllText(path) : "none"));
+        }
+        return lines;
     }
 
     // ----- Comparing the game with the model -----
