@@ -50,14 +50,18 @@ internal sealed class Playthrough : IDisposable
     /// <summary>The splash, the language a first start asks for, the menu.</summary>
     public void Start()
     {
+        ProgressBefore = Progress(Game, Folder);
         Player.ThroughTheSplash(Route.Language);
         Expect(Game.Showing == "MainMenu", "the start ends in the menu");
+        SettleWrites();
+        ProgressAfter = Progress(Game, Folder);
     }
 
     /// <summary>Plays one step on the game and on the model, then compares them.</summary>
     public void Do(WalkAction step)
     {
         Current = step;
+        ProgressBefore = Progress(Game, Folder);
         var scene = Game.Showing;
         var finishesLater = step.Kind == "tap" && FinishesLater(step.Target!);
         var floats = step.Kind == "tap" && step.Target == "cooker_pot" && Model.Selected is int held && held != Pot;
@@ -73,6 +77,83 @@ internal sealed class Playthrough : IDisposable
         Done++;
         Compare(step);
         Remember(step, scene, finishesLater, floats);
+        SettleWrites();
+        ProgressAfter = Progress(Game, Folder);
+    }
+
+    /// <summary>Plays on until no save waits: a write that failed is tried again at the next frame's flush.</summary>
+    public void SettleWrites()
+    {
+        for (var i = 0; i < 600 && Game.Runtime.Saves.HasPending; i++) Game.Host.Step();
+        if (Game.Runtime.Saves.HasPending) throw new PlayFailure($"{Route.Name} route, after {Current}: saves still wait after ten seconds");
+    }
+
+    // ----- Progress -----
+
+    /// <summary>The progress before and after the step last played (see <see cref="Progress"/>).</summary>
+    public HashSet<string> ProgressBefore { get; private set; } = [];
+
+    public HashSet<string> ProgressAfter { get; private set; } = [];
+
+    /// <summary>
+    /// What a game has won so far, as facts: every item's flags and look, and what the puzzles'
+    /// files hold as done (their true flags, the colours given, the fires lit). Arrangements on
+    /// the way (the flowers' order, the parts painted) are no progress of their own.
+    /// </summary>
+    public static HashSet<string> Progress(RealGame game, string folder)
+    {
+        var facts = new HashSet<string>(StringComparer.Ordinal);
+        if (GameManager.instance is { } manager)
+        {
+            foreach (var item in manager.gameItems)
+            {
+                if (item.hasBeenCollected) facts.Add($"item {item.id} collected");
+                if (item.hasBeenUsed) facts.Add($"item {item.id} used");
+                if (item.isActive) facts.Add($"item {item.id} active");
+                facts.Add($"item {item.id} variant {item.selectedVariant}");
+            }
+        }
+        foreach (var name in Constants.GAME_PREFS)
+        {
+            var path = Path.Combine(folder, name);
+            if (!File.Exists(path)) continue;
+            var data = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))?["data"];
+            AddDone(facts, name, data);
+        }
+        return facts;
+    }
+
+    private static void AddDone(HashSet<string> facts, string path, System.Text.Json.Nodes.JsonNode? node)
+    {
+        switch (node)
+        {
+            case System.Text.Json.Nodes.JsonObject obj:
+                // A list entry with an id (a fire) is known by it, not by its place in the list.
+                var id = obj["id"] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<string>(out var text) ? text : null;
+                foreach (var (key, child) in obj) AddDone(facts, id is null ? $"{path}.{key}" : $"{path}[{id}].{key}", child);
+                break;
+            case System.Text.Json.Nodes.JsonArray array when path.EndsWith(".activeColors", StringComparison.Ordinal):
+                foreach (var colour in array) facts.Add($"{path} has {colour}");
+                break;
+            case System.Text.Json.Nodes.JsonArray array:
+                foreach (var child in array) AddDone(facts, path + "[]", child);
+                break;
+            case System.Text.Json.Nodes.JsonValue value when value.TryGetValue<bool>(out var flag) && flag:
+                facts.Add(path);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// What is wrong with a game started from a kill during the step last played, or nothing: it
+    /// must keep what was won both before and after the step (only the cut step may be lost),
+    /// and hold nothing the step did not give.
+    /// </summary>
+    public List<string> ProgressProblems(HashSet<string> continued)
+    {
+        var lost = ProgressBefore.Intersect(ProgressAfter).Where(f => !continued.Contains(f)).Select(f => "lost: " + f);
+        var invented = continued.Where(f => !ProgressBefore.Contains(f) && !ProgressAfter.Contains(f)).Select(f => "from nowhere: " + f);
+        return lost.Concat(invented).Order(StringComparer.Ordinal).ToList();
     }
 
     private const int Pot = 10;
@@ -175,7 +256,7 @@ internal sealed class Playthrough : IDisposable
         Expect(Game.Showing == "EndingCredits", "the route ends in the credits");
         Player.ThroughTheCredits(Route.SkipCredits);
         Expect(Game.Showing == "MainMenu", "the credits end in the menu");
-        Expect(!Game.Errors.Any(), "no errors were logged: " + string.Join(" | ", Game.Errors));
+        Expect(UnexpectedErrors().Count == 0, "no errors were logged: " + string.Join(" | ", UnexpectedErrors()));
     }
 
     private void Move(WalkAction step)
@@ -198,6 +279,7 @@ internal sealed class Playthrough : IDisposable
                 Player.Back();
                 break;
             case "select":
+                if (DropInTheToolbox) DropFromTheToolbox();
                 Player.Select(int.Parse(step.Target!, System.Globalization.CultureInfo.InvariantCulture));
                 break;
             case "tap":
@@ -228,23 +310,25 @@ internal sealed class Playthrough : IDisposable
     /// continue. The continued game must show the same scene, toolbox and items, and hold the
     /// same puzzle files; what the game does not keep by design the player does again.
     /// </summary>
-    public void CrashAndContinue()
+    /// <summary>Errors a game may log in this run (the reports of injected write failures); by default none.</summary>
+    public Func<string, bool> AllowedError { get; set; } = _ => false;
+
+    /// <summary>The errors the game running now has logged that it may not.</summary>
+    public List<string> UnexpectedErrors() => Game.Errors.Where(e => !AllowedError(e)).ToList();
+
+    public void CrashAndContinue(Action? whileDown = null)
     {
+        if (UnexpectedErrors() is { Count: > 0 } errors)
+            throw new PlayFailure($"{Route.Name} route, after {Current} (step {Done}), the game logged: {string.Join(" | ", errors)}");
         var before = Kept();
         // The ending spends nothing: after it the menu's continue returns to the mirror, ready to play it again.
         var ending = DesignFiles.Model.Interactions.Single(i => i.Later?.Effects.Goto == "Outro1");
         var inTheEnding = Model.Scene is "Outro1" or "EndingCredits";
         if (inTheEnding) before[0] = "scene " + DesignFiles.Model.SceneOf(ending.Object);
-        Game.Abandon();
-        Game = new RealGame(language: null, dataFolder: Folder);
-        Player = new Player(Game);
-        Restarts++;
-        Player.ThroughTheSplash(Route.Language);
-        Player.Continue();
-        var after = Kept();
-        var differences = before.Zip(after).Where(p => p.First != p.Second).Select(p => $"  before: {p.First}\n  after:  {p.Second}").ToList();
-        if (differences.Count > 0 || before.Count != after.Count)
-            throw new PlayFailure($"{Route.Name} route, continued after a crash after {Current} (step {Done}):\n{string.Join("\n", differences)}");
+        Relaunch(quit: false, whileDown);
+        // Dropped in the menu (before the first new game), the game comes back to the menu.
+        if (Model.Scene != "MainMenu") Player.Continue();
+        ExpectKept(before, $"after {Current} (step {Done})");
         if (inTheEnding)
         {
             Player.Select(ending.With!.Value);
@@ -259,6 +343,55 @@ internal sealed class Playthrough : IDisposable
         var ahead = _unkept.Any(s => s.Kind == "tap" && FinishesLater(s.Target!, evenUnlocked: true));
         Redo();
         if (!ahead) Compare(Current!);
+    }
+
+    private void ExpectKept(List<string> before, string when)
+    {
+        var after = Kept();
+        var differences = before.Zip(after).Where(p => p.First != p.Second).Select(p => $"  before: {p.First}\n  after:  {p.Second}").ToList();
+        if (differences.Count > 0 || before.Count != after.Count)
+            throw new PlayFailure($"{Route.Name} route, continued after a crash {when}:\n{string.Join("\n", differences)}");
+    }
+
+    /// <summary>Whether a select step drops the game inside the toolbox, before the pick.</summary>
+    public bool DropInTheToolbox { get; set; }
+
+    /// <summary>
+    /// Opens the toolbox, and drops the game there as a killed process would: continued, it must be
+    /// back in the scene the toolbox was opened from, as it was, with the way back it had.
+    /// </summary>
+    private void DropFromTheToolbox()
+    {
+        var from = Game.Showing;
+        var before = Kept();
+        Player.TapPath("room_controls/nav_toolbox");
+        Player.WaitForScene(Constants.SCENE_TOOLBOX, 5);
+        Relaunch(quit: false);
+        Player.Continue();
+        ExpectKept(before, $"in the toolbox opened from {from} during {Current} (step {Done + 1})");
+        Redo();
+    }
+
+    /// <summary>
+    /// Ends this game, through the quit path or as a killed process would leave it, and starts the
+    /// game again on the same folder, through the splash to the menu.
+    /// </summary>
+    public void Relaunch(bool quit, Action? whileDown = null)
+    {
+        if (quit)
+        {
+            Game.Runtime.Platform.NotifyQuitting();
+            Game.Dispose();
+        }
+        else
+        {
+            Game.Abandon();
+        }
+        whileDown?.Invoke();
+        Game = new RealGame(language: null, dataFolder: Folder);
+        Player = new Player(Game);
+        Restarts++;
+        Player.ThroughTheSplash(Route.Language);
     }
 
     /// <summary>What a continued game must show as it was: the scene, the toolbox, the items, the puzzles' files; not the item in hand, which is not kept.</summary>

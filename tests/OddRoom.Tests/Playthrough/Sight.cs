@@ -13,28 +13,38 @@ namespace OddRoom.Tests.Playthrough;
 /// </summary>
 internal static class Sight
 {
-    private const int Grid = 48;
+    private const int Grid = 32;
+
+    /// <summary>A sprite of the last frame, ready to be asked about points: its box in the world and the way back to its pixels.</summary>
+    private readonly record struct Drawn(SpriteDraw Draw, Bounds Box, Matrix4x4 Inverse);
+
+    /// <summary>The last frame's sprites, front to back, as a player sees them (particles and nearly clear sprites left out).</summary>
+    private static List<Drawn> Picture(RealGame game)
+    {
+        var frame = game.Host.Renderer.LastFrame ?? throw new InvalidOperationException("nothing has been drawn yet");
+        var picture = new List<Drawn>();
+        for (var i = frame.Sprites.Count - 1; i >= 0; i--)
+        {
+            var draw = frame.Sprites[i];
+            if (draw.Source is not SpriteRenderer || draw.Color.a < 0.5f || !Matrix4x4.Invert(draw.Transform, out var inverse)) continue;
+            picture.Add(new Drawn(draw, draw.Sprite.LocalBounds.Transform(draw.Transform), inverse));
+        }
+        return picture;
+    }
 
     /// <summary>The sprite draw whose opaque pixel is on top at a world point, if any.</summary>
-    public static SpriteDraw? TopDrawAt(RealGame game, Vector2 world)
+    private static SpriteDraw? TopDrawAt(SpriteBundle bundle, List<Drawn> picture, Vector2 world)
     {
-        var frame = game.Host.Renderer.LastFrame;
-        if (frame is null) return null;
-        var draws = frame.Sprites;
-        for (var i = draws.Count - 1; i >= 0; i--)
-        {
-            var draw = draws[i];
-            if (draw.Source is not SpriteRenderer || draw.Color.a < 0.5f) continue;
-            if (IsDrawnAt(game.Runtime.Sprites, draw, world)) return draw;
-        }
+        foreach (var drawn in picture)
+            if (drawn.Box.Contains2D(world) && IsDrawnAt(bundle, drawn, world)) return drawn.Draw;
         return null;
     }
 
     /// <summary>True when the draw puts an opaque pixel on the world point.</summary>
-    public static bool IsDrawnAt(SpriteBundle bundle, SpriteDraw draw, Vector2 world)
+    private static bool IsDrawnAt(SpriteBundle bundle, Drawn drawn, Vector2 world)
     {
-        if (!Matrix4x4.Invert(draw.Transform, out var inverse)) return false;
-        var local = Vector3.Transform(new Vector3(world, draw.Transform.Translation.Z), inverse);
+        var draw = drawn.Draw;
+        var local = Vector3.Transform(new Vector3(world, draw.Transform.Translation.Z), drawn.Inverse);
         var s = draw.Sprite;
         var size = s.Size;
         var lx = draw.FlipX ? -local.X : local.X;
@@ -53,14 +63,14 @@ internal static class Sight
     public static Vector3 TapPoint(RealGame game, SceneObject target)
     {
         var own = target.SelfAndDescendants().ToHashSet();
-        var frame = game.Host.Renderer.LastFrame ?? throw new InvalidOperationException("nothing has been drawn yet");
-        var draws = frame.Sprites.Where(d => d.Source is SpriteRenderer && own.Contains(d.Source.Object) && d.Color.a >= 0.5f).ToList();
+        var picture = Picture(game);
+        var draws = picture.Where(d => own.Contains(d.Draw.Source.Object)).Select(d => d.Draw).ToList();
         var colliders = own.SelectMany(o => o.GetComponents<Collider>()).Where(c => c.IsActiveAndEnabled).ToList();
         if (colliders.Count == 0) throw new InvalidOperationException($"{target.Path} has nothing a tap can hit");
 
-        var area = draws.Count > 0
-            ? Union(draws.Select(d => d.Sprite.LocalBounds.Transform(d.Transform)))
-            : Union(colliders.Select(c => c.Bounds));
+        // Only where both the picture and the thing's colliders are can a tap on it be seen and heard.
+        var area = Union(colliders.Select(c => c.Bounds));
+        if (draws.Count > 0) area = Intersect(area, Union(draws.Select(d => d.Sprite.LocalBounds.Transform(d.Transform))));
         var ok = new bool[Grid, Grid];
         var any = false;
         for (var gx = 0; gx < Grid; gx++)
@@ -70,7 +80,7 @@ internal static class Sight
                 var p = PointOf(area, gx, gy);
                 var hit = game.Runtime.Pointer.ColliderAt(p);
                 if (hit is null || !own.Contains(hit.Object)) continue;
-                if (draws.Count > 0 && (TopDrawAt(game, p) is not { } top || !own.Contains(top.Source.Object))) continue;
+                if (draws.Count > 0 && (TopDrawAt(game.Runtime.Sprites, picture, p) is not { } top || !own.Contains(top.Source.Object))) continue;
                 ok[gx, gy] = any = true;
             }
         }
@@ -96,6 +106,13 @@ internal static class Sight
 
     private static Vector2 PointOf(Bounds area, int gx, int gy) =>
         new(area.Min.X + (gx + 0.5f) * area.Size.X / Grid, area.Min.Y + (gy + 0.5f) * area.Size.Y / Grid);
+
+    private static Bounds Intersect(Bounds a, Bounds b)
+    {
+        var min = Vector3.Max(a.Min, b.Min);
+        var max = Vector3.Min(a.Max, b.Max);
+        return Bounds.FromMinMax(min, Vector3.Max(min, max));
+    }
 
     private static Bounds Union(IEnumerable<Bounds> all)
     {

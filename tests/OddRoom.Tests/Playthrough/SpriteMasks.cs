@@ -14,6 +14,9 @@ internal static class SpriteMasks
     private static readonly Dictionary<(string Name, int Page, int X, int Y), bool[]> Masks = new();
     private static readonly Dictionary<int, byte[]> PngPages = new();
 
+    // The block pages read last: a scene's sprites sit on a few pages, read once each.
+    private static readonly List<(int Page, byte[] Blocks)> RecentPages = [];
+
     /// <summary>True where the sprite's pixel (from its top-left corner) is at least half opaque.</summary>
     public static bool IsOpaque(SpriteBundle bundle, Sprite sprite, int x, int y)
     {
@@ -53,7 +56,7 @@ internal static class SpriteMasks
     private static void ReadBc3(SpriteBundle bundle, Sprite sprite, bool[] mask)
     {
         var (width, _) = bundle.PageSizes[sprite.Page];
-        var blocks = bundle.GetPageData(sprite.Page);
+        var blocks = BlocksOf(bundle, sprite.Page);
         var across = (width + 3) / 4;
         Span<byte> block = stackalloc byte[64];
         for (var by = sprite.Y / 4; by <= (sprite.Y + sprite.Height - 1) / 4; by++)
@@ -68,6 +71,16 @@ internal static class SpriteMasks
                 }
             }
         }
+    }
+
+    private static byte[] BlocksOf(SpriteBundle bundle, int page)
+    {
+        var i = RecentPages.FindIndex(p => p.Page == page);
+        if (i >= 0) return RecentPages[i].Blocks;
+        var blocks = bundle.GetPageData(page);
+        RecentPages.Insert(0, (page, blocks));
+        if (RecentPages.Count > 4) RecentPages.RemoveAt(RecentPages.Count - 1);
+        return blocks;
     }
 
     private static unsafe void ReadPng(SpriteBundle bundle, Sprite sprite, bool[] mask)
