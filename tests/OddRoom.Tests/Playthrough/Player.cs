@@ -49,11 +49,12 @@ internal sealed class Player(RealGame game)
 
     // ----- The shell -----
 
-    /// <summary>From the splash to the menu, choosing a language on the way when the game asks.</summary>
-    public void ThroughTheSplash(string language)
+    /// <summary>From the splash to the menu, choosing a language on the way when the game asks (and may ask).</summary>
+    public void ThroughTheSplash(string language, bool mayAsk = true)
     {
         WaitUntil(() => Showing is "LanguageSelect" or "MainMenu" && !Game.Runtime.Scenes.IsLoadPending, 10, "the menu after the splash");
         Game.Settle();
+        if (Showing == "LanguageSelect" && !mayAsk) throw new PlayFailure("the game asks for the language again");
         if (Showing == "LanguageSelect") TapUi("ui/panel/languages/" + language);
         if (Showing == "LanguageSelect") WaitForScene("MainMenu");
         if (Showing != "MainMenu") throw new PlayFailure($"the splash led to {Showing}");

@@ -1,4 +1,6 @@
 using System.Text;
+using OddRoom.Engine.Storage;
+using OddRoom.Flow;
 using OddRoom.State;
 using OddRoom.Tests.Design;
 using OddRoom.Tests.Support;
@@ -391,13 +393,18 @@ internal sealed class Playthrough : IDisposable
         Game = new RealGame(language: null, dataFolder: Folder);
         Player = new Player(Game);
         Restarts++;
-        Player.ThroughTheSplash(Route.Language);
+        // The language was chosen at the first start and is kept.
+        Player.ThroughTheSplash(Route.Language, mayAsk: false);
     }
 
     /// <summary>What a continued game must show as it was: the scene, the toolbox, the items, the puzzles' files; not the item in hand, which is not kept.</summary>
     private List<string> Kept()
     {
         var lines = Seen(Game).Where(l => !l.StartsWith("selected ", StringComparison.Ordinal)).ToList();
+        lines.Add("way back " + (GameFlowManager.instance?.scenePrefs is { } position ? JsonRecords.Serialize(position) : "none"));
+        // The play time is left out: it is saved on the way to the menu and on quitting only.
+        if (GlobalPrefsManager.instance?.prefs is { } prefs)
+            lines.Add($"prefs: intro {prefs.hasBeenIntroShown}, language {prefs.language} (asked {prefs.hasBeenLanguageSelectShown}), sounds {prefs.soundsEnabled} {prefs.soundsVolume}");
         foreach (var name in Constants.GAME_PREFS)
         {
             var path = Path.Combine(Folder, name);
