@@ -78,9 +78,30 @@ internal sealed class Playthrough : IDisposable
         Model.Step(step);
         Done++;
         Compare(step);
+        if (CheckRest) ExpectRest(step);
         Remember(step, scene, finishesLater, floats);
         SettleWrites();
         ProgressAfter = Progress(Game, Folder);
+    }
+
+    /// <summary>Whether every step is followed by a look at the game at rest.</summary>
+    public bool CheckRest { get; set; }
+
+    /// <summary>
+    /// A scene at rest writes nothing: after a step (unless the route waits next for something
+    /// still to come, or a cutscene plays), a second without input changes no file of the data
+    /// folder and writes no item back.
+    /// </summary>
+    private void ExpectRest(WalkAction step)
+    {
+        var next = Done < Route.Steps.Count && ReferenceEquals(Route.Steps[Done - 1], step) ? Route.Steps[Done] : null;
+        if (next?.Kind == "wait") return;
+        if (Game.Showing is "Intro1" or "Outro1" or "EndingCredits") return;
+        var watch = new SaveWatch(Folder);
+        Game.Host.StepSeconds(1);
+        var changed = watch.ChangedFiles();
+        if (changed.Count > 0 || watch.Notifications > 0)
+            throw new PlayFailure($"{Route.Name} route, after {step}: {Game.Showing} at rest wrote {string.Join(", ", changed)} and {watch.Notifications} item write-backs");
     }
 
     /// <summary>Plays on until no save waits: a write that failed is tried again at the next frame's flush.</summary>
