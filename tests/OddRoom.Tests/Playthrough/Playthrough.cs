@@ -52,18 +52,18 @@ internal sealed class Playthrough : IDisposable
     /// <summary>The splash, the language a first start asks for, the menu.</summary>
     public void Start()
     {
-        ProgressBefore = Progress(Game, Folder);
+        ProgressBefore = Progress(Folder);
         Player.ThroughTheSplash(Route.Language);
         Expect(Game.Showing == "MainMenu", "the start ends in the menu");
         SettleWrites();
-        ProgressAfter = Progress(Game, Folder);
+        ProgressAfter = Progress(Folder);
     }
 
     /// <summary>Plays one step on the game and on the model, then compares them.</summary>
     public void Do(WalkAction step)
     {
         Current = step;
-        ProgressBefore = Progress(Game, Folder);
+        ProgressBefore = Progress(Folder);
         var scene = Game.Showing;
         var finishesLater = step.Kind == "tap" && FinishesLater(step.Target!);
         var floats = step.Kind == "tap" && step.Target == "cooker_pot" && Model.Selected is int held && held != Pot;
@@ -81,7 +81,7 @@ internal sealed class Playthrough : IDisposable
         if (CheckRest) ExpectRest(step);
         Remember(step, scene, finishesLater, floats);
         SettleWrites();
-        ProgressAfter = Progress(Game, Folder);
+        ProgressAfter = Progress(Folder);
     }
 
     /// <summary>Whether every step is followed by a look at the game at rest.</summary>
@@ -119,11 +119,11 @@ internal sealed class Playthrough : IDisposable
     public HashSet<string> ProgressAfter { get; private set; } = [];
 
     /// <summary>
-    /// What a game has won so far, as facts: every item's flags and look, and what the puzzles'
-    /// files hold as done (their true flags, the colours given, the fires lit). Arrangements on
+    /// What the running game has won so far, as facts: every item's flags and look, and what the
+    /// puzzles' files in its data folder hold as done (their true flags, the colours given, the fires lit). Arrangements on
     /// the way (the flowers' order, the parts painted) are no progress of their own.
     /// </summary>
-    public static HashSet<string> Progress(RealGame game, string folder)
+    public static HashSet<string> Progress(string folder)
     {
         var facts = new HashSet<string>(StringComparer.Ordinal);
         if (GameManager.instance is { } manager)

@@ -50,7 +50,7 @@ public sealed class WriteFaultTests(ITestOutputHelper output)
                         Assert.Fail($"{where}: the game does not start again: {failure.Message}");
                     }
                     Assert.True(!game.Errors.Any(), $"{where}: the game logged {string.Join(" | ", game.Errors)}");
-                    var progress = run.ProgressProblems(Playthrough.Progress(game, kill.Folder));
+                    var progress = run.ProgressProblems(Playthrough.Progress(kill.Folder));
                     Assert.True(progress.Count == 0, $"{where}:\n{string.Join("\n", progress)}");
                 }
                 WriteFaults.Forget(kill);
