@@ -329,7 +329,7 @@ internal sealed class Playthrough : IDisposable
 
     /// <summary>
     /// Drops the game as a killed process would (no quit, no tear-down, the data folder as the
-    /// last frame left it) and starts it again on the same folder: the splash, the menu's
+    /// last frame left it), or quits it, and starts it again on the same folder: the splash, the menu's
     /// continue. The continued game must show the same scene, toolbox and items, and hold the
     /// same puzzle files; what the game does not keep by design the player does again.
     /// </summary>
@@ -339,7 +339,7 @@ internal sealed class Playthrough : IDisposable
     /// <summary>The errors the game running now has logged that it may not.</summary>
     public List<string> UnexpectedErrors() => Game.Errors.Where(e => !AllowedError(e)).ToList();
 
-    public void CrashAndContinue(Action? whileDown = null)
+    public void CrashAndContinue(Action? whileDown = null, bool quit = false)
     {
         if (UnexpectedErrors() is { Count: > 0 } errors)
             throw new PlayFailure($"{Route.Name} route, after {Current} (step {Done}), the game logged: {string.Join(" | ", errors)}");
@@ -348,7 +348,7 @@ internal sealed class Playthrough : IDisposable
         var ending = DesignFiles.Model.Interactions.Single(i => i.Later?.Effects.Goto == "Outro1");
         var inTheEnding = Model.Scene is "Outro1" or "EndingCredits";
         if (inTheEnding) before[0] = "scene " + DesignFiles.Model.SceneOf(ending.Object);
-        Relaunch(quit: false, whileDown);
+        Relaunch(quit, whileDown);
         // Dropped in the menu (before the first new game), the game comes back to the menu.
         if (Model.Scene != "MainMenu") Player.Continue();
         ExpectKept(before, $"after {Current} (step {Done})");
