@@ -327,18 +327,18 @@ internal sealed class Playthrough : IDisposable
     /// <summary>Restarts so far.</summary>
     public int Restarts { get; private set; }
 
-    /// <summary>
-    /// Drops the game as a killed process would (no quit, no tear-down, the data folder as the
-    /// last frame left it), or quits it, and starts it again on the same folder: the splash, the menu's
-    /// continue. The continued game must show the same scene, toolbox and items, and hold the
-    /// same puzzle files; what the game does not keep by design the player does again.
-    /// </summary>
     /// <summary>Errors a game may log in this run (the reports of injected write failures); by default none.</summary>
     public Func<string, bool> AllowedError { get; set; } = _ => false;
 
     /// <summary>The errors the game running now has logged that it may not.</summary>
     public List<string> UnexpectedErrors() => Game.Errors.Where(e => !AllowedError(e)).ToList();
 
+    /// <summary>
+    /// Drops the game as a killed process would (no quit, no tear-down, the data folder as the
+    /// last frame left it), or quits it, and starts it again on the same folder: the splash, the menu's
+    /// continue. The continued game must show the same scene, toolbox and items, and hold the
+    /// same puzzle files; what the game does not keep by design the player does again.
+    /// </summary>
     public void CrashAndContinue(Action? whileDown = null, bool quit = false)
     {
         if (UnexpectedErrors() is { Count: > 0 } errors)

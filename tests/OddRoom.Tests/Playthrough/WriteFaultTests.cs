@@ -83,6 +83,8 @@ public sealed class WriteFaultTests(ITestOutputHelper output)
         foreach (var (point, (kills, failures)) in faults.ByPoint.OrderBy(p => p.Key, StringComparer.Ordinal))
             output.WriteLine($"  {point}: {kills} kills, {failures} failures");
         Assert.Equal(faults.Kills, checkedKills);
+        // The full count must be the size the closing figures promise.
+        if (Full) Assert.True(faults.Kills >= 1000, $"only {faults.Kills} kills in a full run");
         var points = new[] { "Starting", "TempFilled", "TempWritten", "BackupRemoved", "BackupLinked", "Replaced", "Deleted" };
         Assert.All(points, p => Assert.True(faults.ByPoint.GetValueOrDefault(p).Kills > 0, $"no kill at {p}"));
     }
