@@ -122,6 +122,8 @@ internal static class DesktopHost
         // are taken down, so what they keep until they are destroyed is saved too.
         runtime.Platform.NotifyQuitting();
         runtime.Shutdown();
+        // Analytics go last: the quit itself may still record an event.
+        OddRoom.Services.Sdk.AppServices.Shutdown();
         return 0;
     }
 

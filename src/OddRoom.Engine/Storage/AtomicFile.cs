@@ -5,8 +5,17 @@ namespace OddRoom.Engine.Storage;
 /// <summary>The points of a write (or a delete) where a test may look at the folder, or stop the write.</summary>
 internal enum AtomicStep
 {
+    /// <summary>Nothing is written yet; there is no "name.tmp".</summary>
+    Starting,
+
+    /// <summary>"name.tmp" holds the whole new content, not yet flushed to the disk.</summary>
+    TempFilled,
+
     /// <summary>"name.tmp" holds the whole new content, flushed; the target is still the old file.</summary>
     TempWritten,
+
+    /// <summary>The old "name.bak" is gone and the target is not yet linked as the new one (writes that keep a backup only).</summary>
+    BackupRemoved,
 
     /// <summary>The target is the new file.</summary>
     Replaced,
@@ -36,22 +45,29 @@ public static class AtomicFile
         var backup = full + ".bak";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            Observer?.Invoke(full, AtomicStep.Starting);
+            // Readable while open, so a copy of the folder taken mid-write (a kill test) holds it as it is.
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.Read))
             {
                 stream.Write(bytes);
+                Observer?.Invoke(full, AtomicStep.TempFilled);
                 stream.Flush(flushToDisk: true);
             }
             Observer?.Invoke(full, AtomicStep.TempWritten);
-            if (keepBackup && File.Exists(full))
+            if (keepBackup)
             {
+                // The old backup goes first: a stop here leaves the whole old file without one. A
+                // backup without its file is left from a deleted save and is no past of this one.
+                var replace = File.Exists(full);
+                File.Delete(backup);
+                Observer?.Invoke(full, AtomicStep.BackupRemoved);
                 // Links the old file as the backup (never a copy that a kill could cut short), then
                 // renames over it: readers see the old file or the new one, never a mix.
-                File.Replace(temp, full, backup, ignoreMetadataErrors: true);
+                if (replace) File.Replace(temp, full, backup, ignoreMetadataErrors: true);
+                else File.Move(temp, full, overwrite: true);
             }
             else
             {
-                // A backup without its file is left from a deleted save and is no past of this one.
-                if (keepBackup) File.Delete(backup);
                 File.Move(temp, full, overwrite: true);
             }
             Observer?.Invoke(full, AtomicStep.Replaced);

@@ -143,6 +143,13 @@ public sealed class GameFlowManager : KeptManager<GameFlowManager>
         if (IsMoving()) return;
         if (scenePrefs?.selectedScene is { sceneName.Length: > 0 } selected)
         {
+            // A toolbox quit or killed before its way back leaves the scene it was opened from on
+            // top of the stack; back from that scene would only load it again.
+            if (scenePrefs.detailSceneStack is { Count: > 0 } stack && stack[^1].sceneName == selected.sceneName)
+            {
+                while (stack.Count > 0 && stack[^1].sceneName == selected.sceneName) stack.RemoveAt(stack.Count - 1);
+                Save();
+            }
             LoadScene(selected.sceneName);
             return;
         }

@@ -41,6 +41,60 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("next", File.ReadAllText(path));
     }
 
+    // At each point a write can stop: what the target and its backup hold then (after the old
+    // "one" and "two", writing "three"), and what a stop by a failure leaves once it is cleaned up.
+    public static TheoryData<string, string, string?> Stops => new()
+    {
+        { nameof(AtomicStep.Starting), "two", "one" },
+        { nameof(AtomicStep.TempFilled), "two", "one" },
+        { nameof(AtomicStep.TempWritten), "two", "one" },
+        { nameof(AtomicStep.BackupRemoved), "two", null },
+        { nameof(AtomicStep.Replaced), "three", "two" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void A_write_stopped_at_any_point_leaves_whole_files_and_the_next_write_works(string point, string target, string? backup)
+    {
+        var at = Enum.Parse<AtomicStep>(point);
+        var path = PathOf("save.json");
+        AtomicFile.WriteAllText(path, "one");
+        AtomicFile.WriteAllText(path, "two");
+        var seen = new List<AtomicStep>();
+        AtomicFile.Observer = (full, step) =>
+        {
+            Assert.Equal(path, full);
+            seen.Add(step);
+            // Written but not flushed, the temporary file may hold only a start of the content (the
+            // rest waits in the stream's buffer, which a killed process loses); flushed, all of it.
+            if (step == AtomicStep.TempFilled) Assert.StartsWith(File.ReadAllText(path + ".tmp"), "three", StringComparison.Ordinal);
+            if (step is AtomicStep.TempWritten or AtomicStep.BackupRemoved) Assert.Equal("three", File.ReadAllText(path + ".tmp"));
+            if (step == at) throw new IOException("stopped");
+        };
+
+        Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "three"));
+
+        Assert.Equal(Enum.GetValues<AtomicStep>().TakeWhile(s => s <= at).Where(s => s != AtomicStep.Deleted), seen);
+        Assert.Equal(target, File.ReadAllText(path));
+        Assert.Equal(backup, File.Exists(path + ".bak") ? File.ReadAllText(path + ".bak") : null);
+        Assert.False(File.Exists(path + ".tmp"));
+        AtomicFile.Observer = null;
+        AtomicFile.WriteAllText(path, "four");
+        Assert.Equal("four", File.ReadAllText(path));
+        Assert.Equal(target, File.ReadAllText(path + ".bak"));
+    }
+
+    [Fact]
+    public void A_write_without_a_backup_passes_no_backup_point()
+    {
+        var path = PathOf("save.json");
+        AtomicFile.WriteAllText(path, "one");
+        var seen = new List<AtomicStep>();
+        AtomicFile.Observer = (_, step) => seen.Add(step);
+        AtomicFile.WriteAllBytes(path, "two"u8.ToArray(), keepBackup: false);
+        Assert.Equal([AtomicStep.Starting, AtomicStep.TempFilled, AtomicStep.TempWritten, AtomicStep.Replaced], seen);
+    }
+
     [Fact]
     public void A_backup_left_without_its_file_is_dropped_by_the_next_write()
     {

@@ -99,4 +99,21 @@ public sealed class ServicesTests : IDisposable
         AppServices.DefaultInstance!.LogEvent("settings", "item", "settings");
         Assert.Single(AppServices.DefaultInstance.Events());
     }
+
+    // Found by the playthrough's fault run (second route, a kill during tap symbol_dial_green, step
+    // 164): a game closed in its first frames left a check running that opened the database of its
+    // folder after the shutdown, and the next game, in another folder, was handed that database.
+    [Fact]
+    public async Task A_check_still_running_at_shutdown_leaves_no_database_open_for_the_next_game()
+    {
+        using var next = new GameWorld();
+        var first = AppServices.CheckAndFixDependenciesAsync(_world.DataFolder, _world.Runtime.Log);
+        AppServices.Shutdown();
+
+        Assert.True(first.IsCompleted);
+        Assert.Null(AppServices.DefaultInstance);
+        Assert.Equal(DependencyStatus.Available, await AppServices.CheckAndFixDependenciesAsync(next.DataFolder, next.Runtime.Log));
+        Assert.Equal(next.SavePath(AppServices.DatabaseFileName), AppServices.DefaultInstance!.Path);
+        AppServices.Shutdown();
+    }
 }

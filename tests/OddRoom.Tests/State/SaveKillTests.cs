@@ -139,6 +139,9 @@ public sealed class SaveKillTests : IDisposable
         foreach (var file in Directory.GetFiles(live)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
         var how = step switch
         {
+            AtomicStep.Starting => "before the temporary file",
+            AtomicStep.TempFilled => "the temporary file written, not flushed",
+            AtomicStep.BackupRemoved => CutReplace(Path.Combine(folder, name)),
             AtomicStep.Replaced => "after a replace",
             AtomicStep.Deleted => "delete",
             _ => CutWrite(Path.Combine(folder, name)),
@@ -146,26 +149,28 @@ public sealed class SaveKillTests : IDisposable
         _stops.Add(new Stop(folder, how + " of " + name, new Dictionary<string, byte[]>(_onDisk)));
     }
 
-    /// <summary>Makes the copy look as a stop somewhere in the write of this file would leave it.</summary>
+    /// <summary>Makes the copy look as a stop somewhere in the write of this file's temporary file would leave it.</summary>
     private string CutWrite(string target)
     {
         var temp = target + ".tmp";
-        var backup = target + ".bak";
-        switch (_random.Next(4))
+        if (_random.Next(2) == 0)
         {
-            case 0:
-                var whole = File.ReadAllBytes(temp);
-                File.WriteAllBytes(temp, whole[.._random.Next(whole.Length)]);
-                return "half-way through the temporary file";
-            case 1:
-                return "before the replace";
-            case 2:
-                File.Delete(backup);
-                return "inside the replace, the old backup unlinked";
-            default:
-                if (File.Exists(target)) File.Copy(target, backup, overwrite: true);
-                return "inside the replace, the file linked as the backup";
+            var whole = File.ReadAllBytes(temp);
+            File.WriteAllBytes(temp, whole[.._random.Next(whole.Length)]);
+            return "half-way through the temporary file";
         }
+        return "before the replace";
+    }
+
+    /// <summary>
+    /// The old backup is unlinked (as the copy is); the platform's replace then links the file as
+    /// the new backup and renames in one call, so the instant between is made in the copy.
+    /// </summary>
+    private string CutReplace(string target)
+    {
+        if (_random.Next(2) == 0) return "inside the replace, the old backup unlinked";
+        if (File.Exists(target)) File.Copy(target, target + ".bak", overwrite: true);
+        return "inside the replace, the file linked as the backup";
     }
 
     /// <summary>The last state alone: exactly the files the finished writes left, nothing else.</summary>

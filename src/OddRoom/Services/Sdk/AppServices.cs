@@ -15,6 +15,7 @@ public sealed class AppServices : IDisposable
 
     private static readonly Lock Gate = new();
     private static AppServices? _default;
+    private static readonly List<Task> Checks = [];
 
     private readonly LiteDatabase _database;
 
@@ -42,7 +43,14 @@ public sealed class AppServices : IDisposable
     /// Opens the services' database in the data folder, on a worker thread. A file that cannot be
     /// opened is set aside (renamed, never deleted) and a new one created in its place.
     /// </summary>
-    public static Task<DependencyStatus> CheckAndFixDependenciesAsync(string dataFolder, Logger log) => Task.Run(() =>
+    public static Task<DependencyStatus> CheckAndFixDependenciesAsync(string dataFolder, Logger log)
+    {
+        var check = Task.Run(() => Check(dataFolder, log));
+        lock (Gate) Checks.Add(check);
+        return check;
+    }
+
+    private static DependencyStatus Check(string dataFolder, Logger log)
     {
         lock (Gate)
         {
@@ -59,11 +67,27 @@ public sealed class AppServices : IDisposable
                 return DependencyStatus.UnavailableOther;
             }
         }
-    });
+    }
 
     /// <summary>Closes the database (at quit, and between tests).</summary>
     public static void Shutdown()
     {
+        // A check still running would open its database after the close and hand it to the next
+        // start; wait for it first (outside the gate, which the check takes).
+        Task[] running;
+        lock (Gate)
+        {
+            running = [.. Checks];
+            Checks.Clear();
+        }
+        try
+        {
+            Task.WaitAll(running);
+        }
+        catch (AggregateException)
+        {
+            // The check's own caller sees its failure.
+        }
         lock (Gate)
         {
             _default?.Dispose();
