@@ -21,6 +21,8 @@ public class GameStateBenchmarks
             _host.Runtime.CreateObject(manager.Name).AddComponent(manager);
         _item = GameManager.instance!.gameItems[^1];
         LocalizationManager.GetInstance();
+        OddRoom.Puzzles.ShelfPuzzleManager.WriteModel(new OddRoom.Puzzles.ShelfPuzzleModel(["flower1", "flower4", "flower7", "flower5", "flower2", "flower6", "flower3", "flower8"], false));
+        _host.Runtime.Saves.Flush();
     }
 
     [GlobalCleanup]
@@ -58,6 +60,10 @@ public class GameStateBenchmarks
         GameManager.instance!.LoadGameItems();
         return GameManager.instance.gameItems.Count;
     }
+
+    /// <summary>One read of the shelf's model file: what the fern would pay every frame if it read the file instead of hearing the shelf's saves.</summary>
+    [Benchmark]
+    public OddRoom.Puzzles.ShelfPuzzleModel? ReadShelfModelFile() => OddRoom.Puzzles.ShelfPuzzleManager.ReadModel();
 
     /// <summary>All seven localisation tables read and parsed.</summary>
     [Benchmark]

@@ -53,7 +53,7 @@ public sealed class GameFlowManager : KeptManager<GameFlowManager>
         {
             next.Add(back ?? roomScenes[0].sceneName);
         }
-        foreach (var hotspot in Runtime.FindAll<DetailSceneController>(includeInactive: true)) next.Add(hotspot.detailScene);
+        foreach (var exit in Runtime.FindAll<ILeadsToScenes>(includeInactive: true)) next.AddRange(exit.ScenesAhead);
         foreach (var splash in Runtime.FindAll<SplashNavigator>(includeInactive: true)) next.Add(splash.nextSceneName);
         if (scene == Constants.SCENE_MAIN_MENU)
         {
@@ -90,6 +90,7 @@ public sealed class GameFlowManager : KeptManager<GameFlowManager>
 
     public void GoToDetailScene(string detailScene)
     {
+        if (IsMoving()) return;
         if (GetSelectedScene() is { } current) AddSceneDetail(current);
         SetSelectedScene(GetDetailSceneByName(detailScene));
         AudioManager.instance?.PlaySound(Constants.SOUND_NAVIGATION_TO_DETAIL);
@@ -98,6 +99,7 @@ public sealed class GameFlowManager : KeptManager<GameFlowManager>
 
     public void GoBack()
     {
+        if (IsMoving()) return;
         var previous = GetPreviousScene();
         if (previous is not null)
         {
@@ -114,6 +116,7 @@ public sealed class GameFlowManager : KeptManager<GameFlowManager>
 
     public void GoToToolboxScene()
     {
+        if (IsMoving()) return;
         if (GetSelectedScene() is { } current) AddSceneDetail(current);
         AudioManager.instance?.PlaySound(Constants.SOUND_NAVIGATION_FROM_DETAIL);
         LoadScene(Constants.SCENE_TOOLBOX);
@@ -122,12 +125,14 @@ public sealed class GameFlowManager : KeptManager<GameFlowManager>
     /// <summary>To any scene, leaving the scene position alone; the play time is saved first.</summary>
     public void GoToScene(string name)
     {
+        if (IsMoving()) return;
         GameManager.instance?.SaveGameTime();
         LoadScene(name);
     }
 
     public void GoToMainMenu(bool playSound)
     {
+        if (IsMoving()) return;
         if (playSound) AudioManager.instance?.PlaySound(Constants.SOUND_MENU_CLICK);
         LoadScene(Constants.SCENE_MAIN_MENU);
     }
@@ -135,6 +140,7 @@ public sealed class GameFlowManager : KeptManager<GameFlowManager>
     /// <summary>Into the room at the remembered scene, or at the first wall when nothing is remembered.</summary>
     public void StartGame()
     {
+        if (IsMoving()) return;
         if (scenePrefs?.selectedScene is { sceneName.Length: > 0 } selected)
         {
             LoadScene(selected.sceneName);
@@ -145,7 +151,11 @@ public sealed class GameFlowManager : KeptManager<GameFlowManager>
         SetSelectedScene(first);
     }
 
-    public void LoadIntro() => LoadScene(Constants.SCENE_INTRO_1);
+    public void LoadIntro()
+    {
+        if (IsMoving()) return;
+        LoadScene(Constants.SCENE_INTRO_1);
+    }
 
     // ----- Scene position -----
 
@@ -209,6 +219,19 @@ public sealed class GameFlowManager : KeptManager<GameFlowManager>
     private void Save() => DataUtils.SaveDataJson(Constants.SCENE_PREFS, scenePrefs);
 
     private void LoadScene(string name) => StartTask(SceneLoad(name));
+
+    /// <summary>
+    /// True while a scene load is under way. A move that depends on the scene shown (into a
+    /// close-up, back, the toolbox) or leaves the room is then ignored: a tap and a key in the same
+    /// frame would otherwise go where the player never asked, e.g. back twice from the maze to the
+    /// first wall. Turning left or right still counts every press, so quick turns walk on.
+    /// </summary>
+    private bool IsMoving()
+    {
+        if (!Runtime.Scenes.IsLoadPending) return false;
+        Runtime.Log.Info("A move while a scene loads is ignored");
+        return true;
+    }
 
     private IEnumerator<Wait> SceneLoad(string name)
     {

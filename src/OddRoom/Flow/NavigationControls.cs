@@ -27,9 +27,11 @@ public sealed class BackNavigationController : BaseController
 }
 
 /// <summary>A hotspot that opens a close-up.</summary>
-public sealed class DetailSceneController : BaseController
+public sealed class DetailSceneController : BaseController, ILeadsToScenes
 {
     public string detailScene = "";
+
+    public IEnumerable<string> ScenesAhead => [detailScene];
 
     public override void OnItemClick() => GameFlowManager.instance?.GoToDetailScene(detailScene);
 }

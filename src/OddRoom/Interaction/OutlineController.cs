@@ -10,6 +10,10 @@ public sealed class OutlineController : Component
 {
     private SpriteRenderer? spriteRenderer;
 
+    // One pulse at a time: switching the outline on again keeps the running one (a switched-off
+    // outline pulses on unseen, as it always has).
+    private FrameTask? _pulse;
+
     public Color color = Color.White;
     public float thickness = 0.03f;
     public float intensity = 2.5f;
@@ -30,7 +34,7 @@ public sealed class OutlineController : Component
         material.SetFloat(Material.ThicknessName, thickness);
         var f = intensity == 0 ? 0f : MathF.Pow(2, intensity);
         material.SetColor(Material.TintColorName, new Color(f * color.r, f * color.g, f * color.b, 1));
-        if (illuminate) StartTask(Illuminating());
+        if (illuminate && _pulse is not { IsDone: false }) _pulse = StartTask(Illuminating());
     }
 
     public void Enable()

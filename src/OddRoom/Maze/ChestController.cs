@@ -10,9 +10,11 @@ namespace OddRoom.Maze;
 /// unlocked by the maze's key a tap lifts the lid; opened a tap looks inside. It always shows
 /// its item's look, and the things in it peek over the rim only while the lid is up.
 /// </summary>
-public sealed class ChestController : BaseItemController
+public sealed class ChestController : BaseItemController, ILeadsToScenes
 {
     public const string OpenedMark = "opened";
+
+    public IEnumerable<string> ScenesAhead => [Constants.SCENE_MINIGAME_MAZE, Constants.SCENE_ROOM1_WALL4_CHEST_DETAIL];
 
     private bool isLocked;
 

@@ -62,12 +62,13 @@ public sealed class SceneLoadTests : IDisposable
 
     [Theory]
     [InlineData("Room1Wall1", "Room1Wall4,Room1Wall2", "Room1Wall1Cut1,Room1Wall1Cut2,Room1Wall1Cut3,Room1Wall1Cut4,Room1Wall1PaperDetail,Toolbox,MainMenu")]
-    [InlineData("Room1Wall4", "Room1Wall3,Room1Wall1", "Room1Wall4Cut1,Toolbox,MainMenu")]
+    [InlineData("Room1Wall4", "Room1Wall3,Room1Wall1", "Room1Wall4Cut1,Maze,Room1Wall4ChestDetail,Toolbox,MainMenu")]
+    [InlineData("Room1Wall2Mirror", "Room1Wall2", "Outro1,Toolbox,MainMenu")]
     [InlineData("Room1Wall1Cut1", "Room1Wall1", "Toolbox,MainMenu")]
     public void After_a_room_scene_loads_the_renderer_hears_the_scenes_one_move_away_the_walls_first(string scene, string first, string also)
     {
         // Into a close-up from its wall, as a player comes, so the way back is the wall.
-        if (scene.Contains("Cut", StringComparison.Ordinal))
+        if (scene.Contains("Cut", StringComparison.Ordinal) || scene.EndsWith("Mirror", StringComparison.Ordinal))
         {
             _game.Host.LoadScene(first);
             OddRoom.Flow.GameFlowManager.instance!.AddSceneDetail(new(1, first));

@@ -220,6 +220,33 @@ public sealed class GameFlowManagerTests : IDisposable
         Assert.Equal(4, Saved().selectedScene!.sceneId);
     }
 
+    [Theory]
+    [InlineData("back twice")]
+    [InlineData("back, then a hotspot")]
+    [InlineData("back, then the toolbox")]
+    [InlineData("back, then the menu")]
+    public void A_second_move_while_a_scene_loads_is_ignored(string moves)
+    {
+        EnterWall(4);
+        Flow.GoToDetailScene("Room1Wall4BoardDetail");
+        Settle();
+
+        Flow.GoBack();
+        switch (moves)
+        {
+            case "back twice": Flow.GoBack(); break;
+            case "back, then a hotspot": Flow.GoToDetailScene("Room1Wall4Cut1"); break;
+            case "back, then the toolbox": Flow.GoToToolboxScene(); break;
+            default: Flow.GoToMainMenu(playSound: true); break;
+        }
+        Settle();
+
+        // Where the first move was going, and the position agrees with what shows.
+        Assert.Equal("Room1Wall4", Showing);
+        Assert.Equal(4, Saved().selectedScene!.sceneId);
+        Assert.Empty(Saved().detailSceneStack);
+    }
+
     [Fact]
     public void Clearing_the_scene_position_saves_an_empty_one()
     {

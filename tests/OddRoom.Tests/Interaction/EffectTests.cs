@@ -104,6 +104,23 @@ public sealed class EffectTests : IDisposable
     }
 
     [Fact]
+    public void Switching_an_outline_on_again_and_again_keeps_one_pulse()
+    {
+        var renderer = Sprite("Blob", "Outline");
+        var outline = renderer.Object.AddComponent<OutlineController>();
+        _world.Host.Step();
+        var tasks = _world.Runtime.Tasks.Count;
+        for (var i = 0; i < 5; i++)
+        {
+            outline.Disable();
+            outline.Enable();
+            _world.Host.Step();
+        }
+        Assert.Equal(tasks, _world.Runtime.Tasks.Count);
+        Assert.InRange(outline.intensity, 1.5f, 2.9f);
+    }
+
+    [Fact]
     public void The_smoke_is_spawned_on_an_object_and_moves_with_it()
     {
         _world.Write("Templates/Smoke.yaml", "name: Smoke\ncomponents: [{type: SpriteRenderer, sprite: a}]");

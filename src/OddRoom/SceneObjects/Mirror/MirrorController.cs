@@ -15,8 +15,10 @@ namespace OddRoom.SceneObjects.Mirror;
 /// flicks, smoke rises three seconds later, and when her animation is over the screen fades and
 /// the outro starts, with the game music stopped. The mirror keeps no state.
 /// </summary>
-public sealed class MirrorController : BaseController
+public sealed class MirrorController : BaseController, ILeadsToScenes
 {
+    public IEnumerable<string> ScenesAhead => [Constants.SCENE_OUTRO_1];
+
     public Template? smokeEffect;
 
     private int koopalooSmokeId = 65;
