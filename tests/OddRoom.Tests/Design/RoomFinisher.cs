@@ -403,7 +403,7 @@ internal sealed class RoomFinisher
             .ToList();
         if (parts.Count == 0) throw new WalkFailure(w.Current, $"nothing is left to paint {color}");
         var blob = model.Scenes[easel].Objects.First(o => o.Value == "PaletteColorController" && o.Key.EndsWith("_" + color.ToLowerInvariant(), StringComparison.Ordinal)).Key;
-        Select(w, 17);
+        Select(w, RoomWalker.RuleUses.First(u => u.Component == "AlienPartController").Item);
         Tap(w, blob);
         foreach (var part in parts) Tap(w, part);
     }

@@ -33,12 +33,12 @@ internal sealed class RoomWalker
     private static readonly (int Knob, int Burner) Cooker = (new CookerButtonController().cookerButtonId, new CookerButtonController().cookerFlameId);
     private static readonly (int Knob, int Burner) Oven = (new OvenButtonController().ovenButtonId, new OvenButtonController().ovenFlameId);
     private static readonly int Matches = new CookerFlameController().matchesItemId;
-    private static readonly int Brush = 17;
+    private static readonly int Brush = (int)typeof(AlienPartController).GetField("brushItemId", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(new AlienPartController())!;
     private static readonly int Plant = MouthRules.JaanquaId;
     private static readonly int Pot = new KitchenCookerWallController().potId;
     private static readonly int BlumumboItem = new KitchenCookerWallController().blumumboId;
     private static readonly int Pill = MouthRules.PillId;
-    private const int RollResult = 65;
+    private static readonly int RollResult = new RollTableWallController().koopalooSmokeId;
 
     private readonly RoomModel model;
     private readonly IReadOnlyList<ItemRecord> table;

@@ -28,6 +28,11 @@ internal sealed class MonkeyReport
     public int ModelChecks { get; set; }
     public int Searches { get; set; }
     public int LivenessChecks { get; set; }
+
+    /// <summary>How far the player got: the items it ever held, the most spent at once, the puzzles it ever solved.</summary>
+    public HashSet<int> EverCollected { get; } = [];
+    public int MostUsed { get; set; }
+    public HashSet<string> Solved { get; } = new(StringComparer.Ordinal);
     public HashSet<string> Scenes { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Steps taken in each scene.</summary>
@@ -37,6 +42,7 @@ internal sealed class MonkeyReport
     public override string ToString() =>
         $"seed {Seed}: {Steps} steps ({Taps} taps, {Drags} drags, {Keys} keys, {Holds} maze holds, {Waits} waits), "
         + $"{SaveChanges} saved states checked against the model ({Searches} full searches), {LivenessChecks} liveness checks, "
+        + $"{EverCollected.Count} items taken, at most {MostUsed} spent, solved: {(Solved.Count == 0 ? "nothing" : string.Join(" ", Solved.Order(StringComparer.Ordinal)))}; "
  + $"{Scenes.Count} scenes visited ({string.Join(", ", StepsIn.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}"))})" + (Failure == null ? "" : $"; FAILED: {Failure}");
 }
 
@@ -407,6 +413,7 @@ internal sealed class MonkeyPlayer : IDisposable
         {
             report.ModelChecks++;
             var walker = RoomWalker.FromSaved(DesignFiles.Model, DesignFiles.Items, SavedGame.Read(DataFolder));
+            Note(walker);
             var result = finisher.Finish(walker, hint: hint);
             if (result.Expanded > 0) report.Searches++;
             finishable = result.Verdict == FinishVerdict.Finished;
@@ -414,6 +421,19 @@ internal sealed class MonkeyPlayer : IDisposable
             verdicts[key] = finishable;
             if (!finishable) throw new MonkeyFailure($"the saved game can no longer be finished ({result.Verdict}: {result.Reason})");
         }
+    }
+
+    private void Note(RoomWalker walker)
+    {
+        report.EverCollected.UnionWith(walker.AllItems.Where(i => i.Collected).Select(i => i.Id));
+        report.MostUsed = Math.Max(report.MostUsed, walker.AllItems.Count(i => i.Used));
+        foreach (var puzzle in new[] { "flowers", "alien", "planets", "lamp_symbols" })
+        {
+            if (walker.Holds("solved:" + puzzle)) report.Solved.Add(puzzle);
+        }
+        if (walker.Item(67).Variant == 1) report.Solved.Add("worms");
+        if (walker.Item(DesignFiles.Model.Maze.ChestItem).Active) report.Solved.Add("maze");
+        if (walker.Roll.hasBeenSmokeRolled) report.Solved.Add("roll");
     }
 
     /// <summary>The saved game as the model reads it: the items and the puzzle files.</summary>

@@ -21,7 +21,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     [MemberData(nameof(Seeds))]
     public void A_random_player_breaks_nothing_and_never_locks_the_game(int seed)
     {
-        var steps = EnvInt("ODDROOM_MONKEY_STEPS", Full ? 100_000 : 800);
+        var steps = EnvInt("ODDROOM_MONKEY_STEPS", Full ? 100_000 : 1000);
         var folder = Play.NewDataFolder();
         try
         {
