@@ -167,7 +167,8 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
             }
             catch (DataException ex)
             {
-                return "refused: " + string.Join(' ', ex.Problem.Split(' ').Take(2));
+                // Grouped by the problem's first words, with every quoted value in one group.
+                return "refused: " + string.Join(' ', ex.Problem.Split(' ').Take(2).Select(w => w.Contains('\'') ? "'...'" : w));
             }
             finally
             {
