@@ -98,6 +98,8 @@ public sealed class ContentCheckTests
         Assert.Empty(game.Errors);
     }
 
+    private const float MoonInset = 68f / 540f;
+
     private static void Check(TextField text, string what, List<string> problems, bool mustHaveText)
     {
         if (string.IsNullOrEmpty(text.Text))
@@ -109,6 +111,13 @@ public sealed class ContentCheckTests
         var layout = text.Layout;
         if (layout.MissingGlyphs > 0) problems.Add($"{what}: \"{text.Text}\" has characters no font draws");
         if (layout.Width > box.Width + 0.5f) problems.Add($"{what}: \"{text.Text}\" is {layout.Width:0} wide in a box of {box.Width:0}");
+        if (text.Object.Parent?.GetComponent<Image>() is { ShownSprite.Name: "ui_button", SliceBorder: 0 } plate && plate.GetComponent<RectTransform>() is { } plateRect)
+        {
+            // A stretched menu plate draws a moon in each round end, 68 of its 540 units in:
+            // a label wider than the room between them runs over the moons.
+            var between = plateRect.Rect.Width * (1 - 2 * MoonInset);
+            if (layout.Width > between + 0.5f) problems.Add($"{what}: \"{text.Text}\" is {layout.Width:0} wide between the plate's moons, {between:0} apart");
+        }
         // A single line may stand a little taller than its box; more lines must fit.
         if (layout.Lines.Count > 1 && layout.Height > box.Height + 0.5f) problems.Add($"{what}: \"{text.Text}\" is {layout.Height:0} tall in a box of {box.Height:0}");
     }
