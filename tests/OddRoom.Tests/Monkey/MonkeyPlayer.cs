@@ -75,7 +75,6 @@ internal sealed class MonkeyPlayer : IDisposable
     private readonly MonkeyReport report;
     private IReadOnlyList<string>? hint;
     private string lastSavedKey = "";
-    private int errorsSeen;
     private int stepsOutside;
     private int step;
 
@@ -387,12 +386,14 @@ internal sealed class MonkeyPlayer : IDisposable
 
     private void CheckLog()
     {
+        // Read and cleared every step: a log kept whole would be copied and scanned every step,
+        // which makes a long run slow down with its length.
         var errors = game.Errors.ToList();
-        if (errors.Count > errorsSeen)
+        if (errors.Count > 0)
         {
-            throw new MonkeyFailure("error logged: " + string.Join(" | ", errors.Skip(errorsSeen)));
+            throw new MonkeyFailure("error logged: " + string.Join(" | ", errors));
         }
-        errorsSeen = errors.Count;
+        game.Host.Log.Clear();
     }
 
     private void CheckSaveFiles()
@@ -431,7 +432,8 @@ internal sealed class MonkeyPlayer : IDisposable
         {
             if (walker.Holds("solved:" + puzzle)) report.Solved.Add(puzzle);
         }
-        if (walker.Item(67).Variant == 1) report.Solved.Add("worms");
+        // The worms solved colour the portrait.
+        if (walker.Item(DesignFiles.Model.Alien.PortraitItem).Variant == DesignFiles.Model.Alien.PortraitVariant) report.Solved.Add("worms");
         if (walker.Item(DesignFiles.Model.Maze.ChestItem).Active) report.Solved.Add("maze");
         if (walker.Roll.hasBeenSmokeRolled) report.Solved.Add("roll");
     }
