@@ -25,7 +25,7 @@ internal sealed class AssetYaml
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(text));
+            YamlText.Load(stream, text);
         }
         catch (YamlException ex)
         {

@@ -68,7 +68,7 @@ internal sealed class DocumentParser
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(text));
+            YamlText.Load(stream, text);
         }
         catch (YamlException ex)
         {

@@ -52,7 +52,7 @@ public sealed class MaterialLibrary
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(text));
+            YamlText.Load(stream, text);
         }
         catch (YamlException ex)
         {

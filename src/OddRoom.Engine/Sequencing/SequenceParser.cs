@@ -44,7 +44,7 @@ internal sealed class SequenceParser
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(text));
+            YamlText.Load(stream, text);
         }
         catch (YamlException ex)
         {

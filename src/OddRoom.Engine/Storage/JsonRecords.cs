@@ -47,7 +47,16 @@ public static class JsonRecords
     public static object? Deserialize(string json, Type type)
     {
         using var doc = JsonDocument.Parse(json);
-        return ReadValue(doc.RootElement, type, "$");
+        try
+        {
+            return ReadValue(doc.RootElement, type, "$");
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The document reader takes "\ud800" (half a surrogate pair) as JSON and fails only
+            // when the text is asked for: that is malformed content like any other.
+            throw new JsonException("a text holds half of a surrogate pair: " + ex.Message, ex);
+        }
     }
 
     /// <summary>The fields a record saves, in file order.</summary>

@@ -45,7 +45,7 @@ public sealed class FontLibrary
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(File.ReadAllText(index)));
+            YamlText.Load(stream, File.ReadAllText(index));
         }
         catch (YamlException ex)
         {

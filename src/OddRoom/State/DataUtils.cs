@@ -12,8 +12,13 @@ namespace OddRoom.State;
 /// </summary>
 public static class DataUtils
 {
-    /// <summary>Splits a table line into its fields; the captured group comes back among the pieces.</summary>
-    private static readonly Regex CsvField = new("(?:\\||\n|^)(\"(?:(?:\"\")*[^\"]*)*\"|[^\"\\|\n]*|(?:\n|$))", RegexOptions.None);
+    /// <summary>
+    /// Splits a table line into its fields; the captured group comes back among the pieces. A
+    /// quoted field is a run of doubled quotes and other characters: each character can start
+    /// only one of the two, so a quote left open costs one pass, not a search through every way
+    /// of cutting the rest of the line (which never ended on a long line).
+    /// </summary>
+    private static readonly Regex CsvField = new("(?:\\||\n|^)(\"(?:\"\"|[^\"])*\"|[^\"\\|\n]*|(?:\n|$))", RegexOptions.None);
 
     private static Runtime Runtime => Runtime.Current ?? throw new InvalidOperationException("no runtime is running");
 
@@ -68,10 +73,13 @@ public static class DataUtils
     public static void DeletePrefs(string dataFileName) => Runtime.Saves.Delete(dataFileName);
 
     /// <summary>Reads one localisation table: "key|text" lines, see <see cref="CsvField"/>.</summary>
-    public static Dictionary<string, string> ReadSimpleCsvFile(string fileName)
+    public static Dictionary<string, string> ReadSimpleCsvFile(string fileName) =>
+        ParseSimpleCsv(fileName, Runtime.Content.ReadText(Constants.DATA_PREFS_PATH + fileName.Replace(".csv", "", StringComparison.Ordinal)) ?? "");
+
+    /// <summary>The lines of a localisation table's text, as <see cref="ReadSimpleCsvFile"/> reads them; the name is for messages.</summary>
+    public static Dictionary<string, string> ParseSimpleCsv(string fileName, string text)
     {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        var text = Runtime.Content.ReadText(Constants.DATA_PREFS_PATH + fileName.Replace(".csv", "", StringComparison.Ordinal)) ?? "";
         foreach (var line in text.Split('\n'))
         {
             var pieces = CsvField.Split(line).Where(p => !string.IsNullOrEmpty(p) && p != "\r").ToList();

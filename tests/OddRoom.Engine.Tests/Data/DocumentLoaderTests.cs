@@ -198,6 +198,13 @@ public sealed class DocumentLoaderTests : IDisposable
         { "reference without a component", "objects:\n  - name: A\n    components:\n      - type: FieldProbe\n        probe: \"@A\"\n", 5, "A has no Probe" },
         { "event method missing", "objects:\n  - name: A\n    components:\n      - type: FieldProbe\n        onTap:\n          - {target: \"@A:FieldProbe\", method: Pong}\n", 6, "FieldProbe has no public void method Pong" },
         { "not yaml", "objects: [\n", 2, "not valid YAML" },
+        // Broken text on which the YAML scanner fails with an error of its own (found by fuzzing the scenes).
+        { "scanner trips", ":    {o\n-", 1, "not valid YAML" },
+        { "scanner trips nested", ":\n    :    {\nZ", 1, "not valid YAML" },
+        { "reader trips", "c:\n    c:\n            :\n            :", 1, "not valid YAML" },
+        // Thousands of levels once ended the process on a stack overflow (a fuzzed scene).
+        { "nested too deep", "objects: " + new string('[', 5000) + "\n", 1, "nest deeper than 200 levels" },
+        { "nested too deep in blocks", string.Concat(Enumerable.Range(0, 300).Select(i => new string(' ', i) + "- \n")), 201, "nest deeper than 200 levels" },
     };
 
     [Theory]
@@ -210,7 +217,7 @@ public sealed class DocumentLoaderTests : IDisposable
         Assert.Equal(line, ex.Line);
         Assert.Contains(problem, ex.Problem, StringComparison.Ordinal);
         Assert.StartsWith($"assets/Scenes/Bad.yaml:{line}: ", ex.Message, StringComparison.Ordinal);
-        if (!yaml.StartsWith("objects: [", StringComparison.Ordinal)) Assert.StartsWith("A", ex.ObjectPath, StringComparison.Ordinal);
+        if (!ex.Problem.StartsWith("not valid YAML", StringComparison.Ordinal)) Assert.StartsWith("A", ex.ObjectPath, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -142,6 +142,10 @@ public sealed class JsonRecordsTests
         "{\"data\":[{\"id\":1},null]}",
         "{\"data\":[{\"parts\":[null]}]}",
         "{\"data\":[{\"names\":[\"a\",null]}]}",
+        // Half a surrogate pair, in a value or in a member's name (a fuzzed global-prefs file).
+        "{\"data\":[{\"name\":\"a\\ud800b\"}]}",
+        "{\"data\":[{\"sounds\\ud800Volume\":0.4}]}",
+        "{\"data\":[{\"names\":[\"\\udc00\"]}]}",
     };
 
     [Theory]

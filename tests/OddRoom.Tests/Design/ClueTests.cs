@@ -13,6 +13,9 @@ public sealed class ClueTests
         Assert.Equal(f.Solution.Count, f.Petals.Values.Distinct().Count());
         Assert.Equal(f.CellDots, f.Solution.Select(name => f.Petals[name]));
         Assert.Equal(f.Solution.Order(), f.Start.Order());
+        // The clue data is the shelf's own: the game's start order and solution.
+        Assert.Equal(OddRoom.Puzzles.FlowerShelfRules.InitialArrangement(), f.Start);
+        Assert.Equal(OddRoom.Puzzles.FlowerShelfRules.Solution(), f.Solution);
     }
 
     [Fact]
@@ -21,28 +24,9 @@ public sealed class ClueTests
         var w = Model.Worms;
         Assert.Equal(w.Solution, w.Carving.Select(c => c == "hole" ? "null" : "worm_button_" + c));
 
-        // Breadth-first over the move rule: one slot on if free, or over one worm if that slot is free.
-        var start = string.Join(",", w.Start.Select(s => s ?? "-"));
-        var seen = new HashSet<string> { start };
-        var queue = new Queue<string?[]>([[.. w.Start]]);
-        var solved = false;
-        while (queue.Count > 0 && !solved)
-        {
-            var row = queue.Dequeue();
-            solved = row.Select((name, i) => name == null || name == w.Solution[i]).All(ok => ok);
-            for (var i = 0; i < row.Length; i++)
-            {
-                if (row[i] is not string worm) continue;
-                var d = w.MovesDown[worm] ? 1 : -1;
-                bool Free(int s) => s >= 0 && s < row.Length && row[s] == null;
-                var to = Free(i + d) ? i + d : Free(i + 2 * d) ? i + 2 * d : -1;
-                if (to < 0) continue;
-                var next = (string?[])row.Clone();
-                (next[to], next[i]) = (worm, null);
-                if (seen.Add(string.Join(",", next.Select(s => s ?? "-")))) queue.Enqueue(next);
-            }
-        }
-        Assert.True(solved, "the worms can never reach the carved row");
+        // The game's own rules say which row is in order and where a worm may crawl.
+        Assert.Equal(OddRoom.Puzzles.WormRules.CorrectPositons, w.Solution);
+        Assert.True(RoomFinisher.WormPlan(w.Start, w.MovesDown) is { Count: > 0 }, "the worms can never reach the carved row");
     }
 
     [Fact]

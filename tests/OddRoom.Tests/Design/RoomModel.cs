@@ -25,6 +25,7 @@ internal sealed class RoomModel
     public Dictionary<string, List<string>> Texts { get; set; } = [];
     public Dictionary<string, List<string>> Cutscenes { get; set; } = [];
     public MazeData Maze { get; set; } = new();
+    public List<int> PotIngredients { get; set; } = [];
 
     public static RoomModel Parse(string yaml)
     {
@@ -56,13 +57,9 @@ internal sealed class OpenableData
     public int Item { get; set; }
     public int Key { get; set; }
     public List<int> Inner { get; set; } = [];
-    public ConditionalEffects? OnClose { get; set; }
-}
 
-internal sealed class ConditionalEffects
-{
-    public List<string> When { get; set; } = [];
-    public Effects Effects { get; set; } = new();
+    /// <summary>Shutting it may dry the plant inside (the drying rules decide).</summary>
+    public bool DriesPlant { get; set; }
 }
 
 internal sealed class PickupData
@@ -110,7 +107,9 @@ internal sealed class Effects
     public List<int> Deactivate { get; set; } = [];
     public Dictionary<int, int> Variant { get; set; } = [];
     public string? EnableColor { get; set; }
-    public string? PickColor { get; set; }
+
+    /// <summary>The pot has boiled: the pot rules put it and its burner out.</summary>
+    public bool FinishBoiling { get; set; }
     public bool ResetWorms { get; set; }
     public string? Detail { get; set; }
     public string? Goto { get; set; }

@@ -7,8 +7,10 @@ public sealed class RoomModelTests
     private static IEnumerable<Effects> AllEffects =>
         Model.Interactions.SelectMany(i => new[] { i.Effects, i.Later?.Effects })
             .Concat(Model.Triggers.SelectMany(t => new[] { t.Effects, t.Later?.Effects }))
-            .Concat(Model.Openables.Values.Select(o => o.OnClose?.Effects))
             .OfType<Effects>();
+
+    private static IEnumerable<string> ObjectsOf(string component) =>
+        Model.Scenes.Values.SelectMany(s => s.Objects).Where(o => o.Value == component).Select(o => o.Key);
 
     [Fact]
     public void Every_catalogued_scene_has_content_and_a_way_in()
@@ -86,6 +88,7 @@ public sealed class RoomModelTests
     public void Every_item_the_player_must_use_can_be_picked_up_somewhere()
     {
         var needed = Model.Interactions.Select(i => i.With).OfType<int>()
+            .Concat(RoomWalker.RuleUses.Select(u => u.Item))
             .Concat(Model.Openables.Values.Select(o => o.Key).Where(k => k > 0)).Distinct();
         var pickedUp = Model.Pickups.Values.Select(p => p.Item).ToHashSet();
         Assert.Empty(needed.Where(id => !pickedUp.Contains(id) || !DesignFiles.Items.Single(i => i.Id == id).IsCollectable).ToList());
@@ -98,6 +101,7 @@ public sealed class RoomModelTests
         var sinks = Model.Interactions.Where(i => i.Effects?.Spend == true && i.With != null)
             .Select(i => (Item: i.With!.Value, i.WithVariant, i.Object))
             .Concat(Model.Openables.Where(o => o.Value.Key > 0).Select(o => (Item: o.Value.Key, WithVariant: (int?)null, Object: o.Key)))
+            .Concat(RoomWalker.RuleUses.Where(u => u.Spent).SelectMany(u => ObjectsOf(u.Component).Select(o => (u.Item, WithVariant: u.Variant, Object: o))))
             .Distinct()
             .ToList();
         var clashes = sinks.SelectMany(a => sinks.Where(b => a.Item == b.Item && a.Object != b.Object
@@ -111,8 +115,10 @@ public sealed class RoomModelTests
     {
         var reachable = DesignFiles.Items.Select(i => (i.Id, i.SelectedVariant))
             .Concat(AllEffects.SelectMany(e => e.Variant.Select(v => (v.Key, v.Value))))
+            .Concat(RoomWalker.RuleVariants)
             .ToHashSet();
-        var asked = Model.Interactions.Where(i => i.With != null && i.WithVariant != null).Select(i => (i.With!.Value, i.WithVariant!.Value));
+        var asked = Model.Interactions.Where(i => i.With != null && i.WithVariant != null).Select(i => (i.With!.Value, i.WithVariant!.Value))
+            .Concat(RoomWalker.RuleUses.Where(u => u.Variant != null).Select(u => (u.Item, u.Variant!.Value)));
         Assert.Empty(asked.Where(a => !reachable.Contains(a)).ToList());
     }
 
