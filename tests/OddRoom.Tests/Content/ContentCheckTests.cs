@@ -89,7 +89,10 @@ public sealed class ContentCheckTests
                 ToolboxManager.instance!.SetSelectedGameItem(null);
                 game.Host.Tap(game.Runtime.FindAll<ToolboxItemController>().Single(c => c.GameItem?.id == item.id).Object.Path);
                 game.Host.Step();
-                Check(game.Host.Get<TextField>("ui/title/text"), $"the toolbox title for {item.localizationKey}", problems, mustHaveText: true);
+                var title = game.Host.Get<TextField>("ui/title/text");
+                Check(title, $"the toolbox title for {item.localizationKey}", problems, mustHaveText: true);
+                var name = LocalizationManager.GetInstance().GetLocalizedValue(item.localizationKey);
+                if (title.Text != name) problems.Add($"the toolbox title for {item.localizationKey} reads \"{title.Text}\", not \"{name}\"");
             }
             game.Enter("Room1Wall1");
             game.Settle();
