@@ -134,6 +134,38 @@ public sealed class FinisherTests
     }
 
     [Fact]
+    public void A_bone_the_unicorn_dropped_and_nobody_took_is_still_there_in_the_saved_game()
+    {
+        // Found by the random player started deep in the game: the horn is spent, so without the
+        // bone the walker read from the files could never fill the pot.
+        var folder = Play.NewDataFolder();
+        try
+        {
+            using (var game = new RealGame(dataFolder: folder))
+            {
+                var horn = game.Item(55);
+                (horn.isVisible, horn.hasBeenCollected) = (true, true);
+                horn.Update();
+                game.Enter("Room1Wall3Cut2");
+                game.Select(55);
+                game.TapSprite("unicorn");
+                game.Host.StepSeconds(3);
+                Assert.True(game.Item(55).hasBeenUsed);
+                Assert.False(game.Item(14).hasBeenCollected);
+                Assert.Empty(game.Errors);
+            }
+            var walker = RoomWalker.FromSaved(DesignFiles.Model, DesignFiles.Items, SavedGame.Read(folder));
+
+            Assert.True(walker.Holds("bone.shown"));
+            Assert.Equal(FinishVerdict.Finished, Finisher.Finish(walker).Verdict);
+        }
+        finally
+        {
+            Play.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
     public void A_pill_eaten_on_a_visit_cut_short_still_lets_the_game_finish()
     {
         // Saved as the game leaves it when the player goes within the second: the pill spent,

@@ -92,7 +92,8 @@ internal sealed class RoomWalker
     /// <summary>
     /// The walker of a saved game: the items, the shelf, the colouring and the roll as their
     /// files hold them (missing files are a new game's), standing on the saved wall with nothing
-    /// selected. Doors stand open where their item shows its open look. What no file keeps (a
+    /// selected. Doors stand open where their item shows its open look; a thing to pick up that
+    /// its item remembers as revealed (the bone the unicorn dropped) is shown. What no file keeps (a
     /// pending reveal, the worm row, the maze walk, an ingredient waiting in the pot) starts over,
     /// as it does in the game.
     /// </summary>
@@ -105,6 +106,11 @@ internal sealed class RoomWalker
             {
                 if (walker.items.TryGetValue(game.id, out var item)) item.From(game);
             }
+        }
+        foreach (var pickup in model.Pickups.Values)
+        {
+            if (pickup.Needs is not { } needs || saved.Items?.FirstOrDefault(g => g.id == pickup.Item) is not { hasAlreadyBeenRevealed: true }) continue;
+            foreach (var need in needs.Where(n => n.EndsWith(".shown", StringComparison.Ordinal))) walker.facts.Add(need);
         }
         if (saved.Shelf is { } shelf && !FlowerShelfRules.NeedsInitialArrangement(shelf))
         {

@@ -91,6 +91,9 @@ internal sealed class MonkeyPlayer : IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>How many items the saved game holds as collected now.</summary>
+    public int CollectedNow() => GameManager.instance!.GetGameItems().Count(i => i.hasBeenCollected);
+
     public RealGame Game => game;
 
     /// <summary>Plays <paramref name="steps"/> steps, or fewer when something fails (see the report).</summary>
