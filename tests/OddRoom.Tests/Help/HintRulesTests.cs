@@ -9,16 +9,7 @@ public sealed class HintRulesTests
 {
     private static HintState Fresh(Action<Dictionary<int, GameItem>>? change = null)
     {
-        var items = DesignFiles.Items.ToDictionary(r => r.Id, r => new GameItem
-        {
-            id = r.Id,
-            isCollectable = r.IsCollectable,
-            isVisible = r.IsVisible,
-            isActive = r.IsActive,
-            hasBeenCollected = r.HasBeenCollected,
-            hasBeenUsed = r.HasBeenUsed,
-            selectedVariant = r.SelectedVariant,
-        });
+        var items = WalkedRoom.ItemsOf(new RoomWalker(DesignFiles.Model, DesignFiles.Items)).ToDictionary(i => i.id);
         change?.Invoke(items);
         return new HintState(items.Values);
     }
