@@ -206,7 +206,11 @@ public sealed class PageDecoder : IDisposable
         }
         var pixelFormat = !BlocksOnGpu ? PixelFormat.UncompressedR8G8B8A8
             : format == PageFormat.Bc1 ? PixelFormat.CompressedDxt1Rgb : PixelFormat.CompressedDxt5Rgba;
-        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = pixelFormat };
+        var mipmapped = _sprites.PageHasMipmaps(page);
+        // Blocks bring their smaller levels along; decoded pixels get theirs made here.
+        var image = new Image { Data = data, Width = width, Height = height, Mipmaps = mipmapped && BlocksOnGpu ? BlockDecoder.MipLevels(width, height) : 1, Format = pixelFormat };
+        if (mipmapped && !BlocksOnGpu) RL.ImageMipmaps(ref image);
+        return image;
     }
 
     public static bool IsCompressed(Image image) => image.Format >= PixelFormat.CompressedDxt1Rgb;

@@ -20,7 +20,8 @@ namespace OddRoom.Engine.Raylib;
 /// milliseconds a frame; pages nobody needs go once the budget is full. Block-compressed pages
 /// (BC1, BC3) stay compressed on the GPU and go up whole, as they are a quarter of the size or
 /// less; a GPU that cannot sample them gets them decoded to RGBA. Only pages marked for mipmaps
-/// get them (and trilinear filtering); the rest are drawn bilinear.
+/// get them (their levels baked as blocks, or made from the decoded page) and trilinear
+/// filtering; the rest are drawn bilinear.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {

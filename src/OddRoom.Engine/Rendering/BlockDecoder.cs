@@ -28,6 +28,30 @@ public static class BlockDecoder
         };
     }
 
+    /// <summary>
+    /// Levels of a full mipmap chain: the page, then each half as large down to 1x1. Block pages
+    /// carry one only when square with a power-of-two side, so every level is whole blocks or a
+    /// single block, sized as the graphics library sizes them.
+    /// </summary>
+    public static int MipLevels(int width, int height)
+    {
+        var levels = 1;
+        for (var side = Math.Max(width, height); side > 1; side /= 2) levels++;
+        return levels;
+    }
+
+    /// <summary>Whether a block page of this size can carry its mipmap chain.</summary>
+    public static bool CanCarryMipmaps(int width, int height) => width == height && width > 0 && (width & (width - 1)) == 0;
+
+    /// <summary>Bytes of a block page with its whole mipmap chain, level after level.</summary>
+    public static long ChainLength(PageFormat format, int width, int height)
+    {
+        long total = 0;
+        for (var level = 0; level < MipLevels(width, height); level++)
+            total += DataLength(format, Math.Max(1, width >> level), Math.Max(1, height >> level));
+        return total;
+    }
+
     /// <summary>Decodes a whole page into <paramref name="rgba"/> (width x height x 4 bytes, rows top to bottom).</summary>
     public static void Decode(PageFormat format, ReadOnlySpan<byte> blocks, int width, int height, Span<byte> rgba)
     {

@@ -51,7 +51,8 @@ public sealed class PagePlan
     {
         var (w, h) = _bundle.PageSizes[page];
         var format = _bundle.FormatOf(page);
-        if (BlocksOnGpu && format != PageFormat.Png) return BlockDecoder.DataLength(format, w, h);
+        if (BlocksOnGpu && format != PageFormat.Png)
+            return _bundle.PageHasMipmaps(page) ? BlockDecoder.ChainLength(format, w, h) : BlockDecoder.DataLength(format, w, h);
         var bytes = (long)w * h * 4;
         return _bundle.PageHasMipmaps(page) ? bytes + bytes / 3 : bytes;
     }

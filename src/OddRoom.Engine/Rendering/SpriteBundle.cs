@@ -102,7 +102,8 @@ public sealed class SpriteBundle
         try
         {
             ReadPageData(page, blocks);
-            BlockDecoder.Decode(info.Format, blocks.AsSpan(0, info.Length), info.Width, info.Height, rgba);
+            // The page itself; smaller levels, when it has them, follow it.
+            BlockDecoder.Decode(info.Format, blocks.AsSpan(0, (int)BlockDecoder.DataLength(info.Format, info.Width, info.Height)), info.Width, info.Height, rgba);
         }
         finally
         {
@@ -154,9 +155,15 @@ public sealed class SpriteBundle
             if (p.width <= 0 || p.height <= 0) throw new InvalidDataException($"{sourceName}: page {i} is {p.width}x{p.height}");
             var format = ParseFormat(p.format) ?? throw new InvalidDataException($"{sourceName}: page {i} has the unknown format {p.format}");
             // Blocks are drawn as they are: a short page would read past its data.
-            if (format != PageFormat.Png && p.length != BlockDecoder.DataLength(format, p.width, p.height))
-                throw new InvalidDataException($"{sourceName}: page {i} holds {p.length} bytes, not the {BlockDecoder.DataLength(format, p.width, p.height)} of a {p.width}x{p.height} {p.format} page");
-            pages[i] = new PageInfo(p.width, p.height, offset, p.length, p.mipmaps && format == PageFormat.Png, format);
+            if (format != PageFormat.Png)
+            {
+                if (p.mipmaps && !BlockDecoder.CanCarryMipmaps(p.width, p.height))
+                    throw new InvalidDataException($"{sourceName}: page {i} is a {p.width}x{p.height} block page with mipmaps, which only a square power-of-two page can carry");
+                var needed = p.mipmaps ? BlockDecoder.ChainLength(format, p.width, p.height) : BlockDecoder.DataLength(format, p.width, p.height);
+                if (p.length != needed)
+                    throw new InvalidDataException($"{sourceName}: page {i} holds {p.length} bytes, not the {needed} of a {p.width}x{p.height} {p.format} page{(p.mipmaps ? " with mipmaps" : "")}");
+            }
+            pages[i] = new PageInfo(p.width, p.height, offset, p.length, p.mipmaps, format);
             offset += p.length;
             if (images is null) continue;
             images[i] = reader.ReadBytes(p.length);

@@ -9,7 +9,8 @@ public static class SpriteBundleWriter
 {
     /// <summary>
     /// One atlas page: its size, its data (a PNG image, or BC1/BC3 blocks row by row), whether it
-    /// is drawn with mipmaps (PNG pages only: the GPU makes them from the decoded image).
+    /// is drawn with mipmaps (a block page then carries every smaller level after it, and is a
+    /// square with a power-of-two side; a PNG page gets them made from the decoded image).
     /// </summary>
     public sealed record Page(int Width, int Height, byte[] Data, bool Mipmaps = false, PageFormat Format = PageFormat.Png);
 
@@ -44,9 +45,11 @@ public static class SpriteBundleWriter
     {
         if (p.Format != PageFormat.Png)
         {
-            if (p.Mipmaps) throw new ArgumentException("a block-compressed page carries no mipmaps", nameof(p));
-            if (p.Data.Length != BlockDecoder.DataLength(p.Format, p.Width, p.Height))
-                throw new ArgumentException($"a {p.Width}x{p.Height} {p.Format} page needs {BlockDecoder.DataLength(p.Format, p.Width, p.Height)} bytes, not {p.Data.Length}", nameof(p));
+            if (p.Mipmaps && !BlockDecoder.CanCarryMipmaps(p.Width, p.Height))
+                throw new ArgumentException($"a {p.Width}x{p.Height} block-compressed page carries no mipmaps (only a square power-of-two page does)", nameof(p));
+            var needed = p.Mipmaps ? BlockDecoder.ChainLength(p.Format, p.Width, p.Height) : BlockDecoder.DataLength(p.Format, p.Width, p.Height);
+            if (p.Data.Length != needed)
+                throw new ArgumentException($"a {p.Width}x{p.Height} {p.Format} page{(p.Mipmaps ? " with mipmaps" : "")} needs {needed} bytes, not {p.Data.Length}", nameof(p));
         }
         return new BundlePage { width = p.Width, height = p.Height, length = p.Data.Length, mipmaps = p.Mipmaps, format = SpriteBundle.FormatName(p.Format) };
     }

@@ -109,8 +109,12 @@ public sealed class PageGroupsTests : IDisposable
 
         Assert.True(bundle.PageHasMipmaps(Page("menu_background")));
         Assert.False(bundle.PageHasMipmaps(Page("room1_wall1")));
-        // The GPU makes a mipmapped page's levels from its image; the rest stay blocks (opaque ones BC1).
-        Assert.Equal(PageFormat.Png, bundle.FormatOf(Page("menu_background")));
+        // A mipmapped page is blocks too, on a power-of-two square with every smaller level after it.
+        var mipmapped = Page("menu_background");
+        var (side, height) = bundle.PageSizes[mipmapped];
+        Assert.NotEqual(PageFormat.Png, bundle.FormatOf(mipmapped));
+        Assert.True(side == height && (side & (side - 1)) == 0, $"the mipmapped page is {side}x{height}");
+        Assert.Equal(BlockDecoder.ChainLength(bundle.FormatOf(mipmapped), side, side), bundle.DataLength(mipmapped));
         Assert.Equal(PageFormat.Bc1, bundle.FormatOf(Page("room1_wall1")));
     }
 }

@@ -35,4 +35,14 @@ public sealed class PixelOpsTests
             for (var x = 0; x < 6; x++)
                 Assert.Equal((byte)(1 + (x >= 3 ? 1 : 0) + (y >= 3 ? 2 : 0)), At(x, y));
     }
+
+    [Theory]
+    // Four pixels (r, g, b, a each) and the one they halve to.
+    [InlineData(new byte[] { 255, 0, 0, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, new byte[] { 255, 0, 0, 64 })]
+    [InlineData(new byte[] { 255, 0, 0, 255, 0, 0, 255, 255, 0, 0, 255, 255, 255, 0, 0, 255 }, new byte[] { 128, 0, 128, 255 })]
+    [InlineData(new byte[] { 9, 9, 9, 0, 7, 7, 7, 0, 5, 5, 5, 0, 3, 3, 3, 0 }, new byte[] { 0, 0, 0, 0 })]
+    public void Half_size_weighs_colour_by_alpha_so_clear_neighbours_do_not_darken_an_edge(byte[] square, byte[] expected)
+    {
+        Assert.Equal(expected, PixelOps.HalfSize(square, 2));
+    }
 }

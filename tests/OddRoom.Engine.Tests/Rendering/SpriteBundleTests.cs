@@ -46,11 +46,30 @@ public sealed class SpriteBundleTests : IDisposable
     }
 
     [Fact]
-    public void The_writer_refuses_block_pages_of_the_wrong_size_or_with_mipmaps()
+    public void The_writer_refuses_block_pages_of_the_wrong_size_or_with_mipmaps_they_cannot_carry()
     {
         Assert.Throws<ArgumentException>(() => Write(new SpriteBundleWriter.Page(8, 4, RedBc1, Format: PageFormat.Bc1)));
         Assert.Throws<ArgumentException>(() => Write(new SpriteBundleWriter.Page(4, 4, RedBc1, Format: PageFormat.Bc3)));
+        // Mipmaps without their smaller levels, and on a page that is not a power-of-two square.
         Assert.Throws<ArgumentException>(() => Write(new SpriteBundleWriter.Page(4, 4, RedBc1, Mipmaps: true, Format: PageFormat.Bc1)));
+        Assert.Throws<ArgumentException>(() => Write(new SpriteBundleWriter.Page(8, 4, new byte[BlockDecoder.ChainLength(PageFormat.Bc1, 8, 4)], Mipmaps: true, Format: PageFormat.Bc1)));
+    }
+
+    [Fact]
+    public void A_square_block_page_carries_its_smaller_levels_after_it_and_decodes_as_its_first()
+    {
+        // 4x4, 2x2 and 1x1: one block each.
+        byte[] chain = [.. RedBc1, .. RedBc1, .. RedBc1];
+        Assert.Equal(chain.Length, BlockDecoder.ChainLength(PageFormat.Bc1, 4, 4));
+        Assert.Equal(3, BlockDecoder.MipLevels(4, 4));
+        Assert.Equal(12, BlockDecoder.MipLevels(2048, 2048));
+        var bundle = SpriteBundle.Open(Write(new SpriteBundleWriter.Page(4, 4, chain, Mipmaps: true, Format: PageFormat.Bc1)));
+
+        Assert.True(bundle.PageHasMipmaps(0));
+        Assert.Equal(chain, bundle.GetPageData(0));
+        var rgba = new byte[64];
+        bundle.DecodeBlocks(0, rgba);
+        Assert.All(Enumerable.Range(0, 16), i => Assert.Equal(new byte[] { 255, 0, 0, 255 }, rgba[(i * 4)..(i * 4 + 4)]));
     }
 
     [Theory]
@@ -58,6 +77,7 @@ public sealed class SpriteBundleTests : IDisposable
     [InlineData("\"format\":\"bc1\"", "\"format\":\"dxt9\"", "unknown format")]
     [InlineData("\"length\":8", "\"length\":4", "not the 8")]
     [InlineData("\"width\":4", "\"width\":0", "is 0x4")]
+    [InlineData("\"mipmaps\":false", "\"mipmaps\":true", "with mipmaps")]
     [InlineData("version", "2", "bundle format 2")]
     public void A_bundle_with_a_page_it_cannot_draw_or_of_the_old_format_is_refused(string find, string replace, string message)
     {

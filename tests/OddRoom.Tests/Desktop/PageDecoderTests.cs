@@ -54,4 +54,35 @@ public sealed class PageDecoderTests
             RL.UnloadImage(image);
         }
     }
+
+    [Theory]
+    [InlineData(true, Raylib_cs.PixelFormat.CompressedDxt1Rgb)]
+    [InlineData(false, Raylib_cs.PixelFormat.UncompressedR8G8B8A8)]
+    public void A_mipmapped_block_page_brings_its_levels_or_gets_them_made_when_decoded(bool blocksOnGpu, Raylib_cs.PixelFormat format)
+    {
+        // A red 4x4 BC1 page with its 2x2 and 1x1 levels, one block each.
+        byte[] red = [0x00, 0xF8, 0x00, 0xF8, 0, 0, 0, 0];
+        var folder = Support.Play.NewDataFolder();
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var path = Path.Combine(folder, "spritesbundle");
+            SpriteBundleWriter.Write(path, [new SpriteBundleWriter.Page(4, 4, [.. red, .. red, .. red], Mipmaps: true, Format: PageFormat.Bc1)],
+                [new SpriteBundleWriter.Entry("red", 0, 0, 0, 4, 4, 0.5f, 0.5f, 108)]);
+            using var decoder = new PageDecoder(SpriteBundle.Open(path), blocksOnGpu);
+            var image = decoder.Take(0);
+            try
+            {
+                Assert.Equal((format, 4, 4, 3), (image.Format, image.Width, image.Height, image.Mipmaps));
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Support.Play.DeleteFolder(folder);
+        }
+    }
 }

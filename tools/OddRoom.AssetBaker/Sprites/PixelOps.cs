@@ -73,4 +73,40 @@ public static class PixelOps
             }
         }
     }
+
+    /// <summary>
+    /// The next mipmap level of a square page with an even side: each 2x2 square becomes one pixel,
+    /// its alpha their mean and its colour their mean weighted by alpha, so clear pixels do not
+    /// darken the edges of what they border.
+    /// </summary>
+    public static byte[] HalfSize(byte[] rgba, int side)
+    {
+        var half = side / 2;
+        var result = new byte[half * half * 4];
+        for (var y = 0; y < half; y++)
+        {
+            for (var x = 0; x < half; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (var k = 0; k < 4; k++)
+                {
+                    var i = ((y * 2 + (k >> 1)) * side + x * 2 + (k & 1)) * 4;
+                    var alpha = rgba[i + 3];
+                    r += rgba[i] * alpha;
+                    g += rgba[i + 1] * alpha;
+                    b += rgba[i + 2] * alpha;
+                    a += alpha;
+                }
+                var o = (y * half + x) * 4;
+                if (a > 0)
+                {
+                    result[o] = (byte)((r + a / 2) / a);
+                    result[o + 1] = (byte)((g + a / 2) / a);
+                    result[o + 2] = (byte)((b + a / 2) / a);
+                }
+                result[o + 3] = (byte)((a + 2) / 4);
+            }
+        }
+        return result;
+    }
 }

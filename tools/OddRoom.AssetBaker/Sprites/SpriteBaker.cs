@@ -127,21 +127,48 @@ public static class SpriteBaker
 
     /// <summary>
     /// A page as the bundle stores it: BC1 blocks when every sprite on it is opaque, BC3 when some
-    /// are not, PNG when it has mipmaps (the GPU makes its smaller levels from the decoded image)
-    /// or when compression is off.
+    /// are not, PNG when compression is off. A page with mipmaps is widened to a square with a
+    /// power-of-two side and carries every smaller level as blocks too, so it never needs
+    /// decoding or a mipmap pass at play time.
     /// </summary>
     public static SpriteBundleWriter.Page EncodePage(AtlasPage page, IEnumerable<SpriteBundleWriter.Entry> entries, int padding, bool mipmaps, bool compress, PageCache? cache = null)
     {
-        if (mipmaps || !compress) return new SpriteBundleWriter.Page(page.Width, page.Height, EncodePng(page.Width, page.Height, page.Pixels), mipmaps);
+        if (!compress) return new SpriteBundleWriter.Page(page.Width, page.Height, EncodePng(page.Width, page.Height, page.Pixels), mipmaps);
+        if (mipmaps) page = Squared(page);
         var used = UsedPixels(page, entries, padding);
         var opaque = true;
         for (var i = 0; i < used.Length && opaque; i++)
             if (used[i] && page.Pixels[i * 4 + 3] != 255) opaque = false;
         var format = opaque ? PageFormat.Bc1 : PageFormat.Bc3;
         var weights = BlockEncoder.ColourWeights(page.Pixels, page.Width, page.Height, used);
+        var blocks = Encode(format, page, weights, cache);
+        if (!mipmaps) return new SpriteBundleWriter.Page(page.Width, page.Height, blocks, false, format);
+        var chain = new List<byte[]> { blocks };
+        for (var level = page; level.Width > 1;)
+        {
+            level = new AtlasPage(level.Width / 2, level.Height / 2, PixelOps.HalfSize(level.Pixels, level.Width));
+            chain.Add(Encode(format, level, BlockEncoder.ColourWeights(level.Pixels, level.Width, level.Height, null), cache));
+        }
+        return new SpriteBundleWriter.Page(page.Width, page.Height, [.. chain.SelectMany(b => b)], true, format);
+    }
+
+    private static byte[] Encode(PageFormat format, AtlasPage page, byte[] weights, PageCache? cache)
+    {
         var blocks = cache?.Get(format, page, weights) ?? BlockEncoder.EncodePage(format, page.Pixels, page.Width, page.Height, weights);
         cache?.Put(format, page, weights, blocks);
-        return new SpriteBundleWriter.Page(page.Width, page.Height, blocks, false, format);
+        return blocks;
+    }
+
+    /// <summary>The page on a clear square canvas with a power-of-two side; its sprites stay where they are.</summary>
+    private static AtlasPage Squared(AtlasPage page)
+    {
+        var side = 1;
+        while (side < Math.Max(page.Width, page.Height)) side *= 2;
+        if (side == page.Width && side == page.Height) return page;
+        var pixels = new byte[side * side * 4];
+        for (var y = 0; y < page.Height; y++)
+            page.Pixels.AsSpan(y * page.Width * 4, page.Width * 4).CopyTo(pixels.AsSpan(y * side * 4));
+        return new AtlasPage(side, side, pixels);
     }
 
     /// <summary>
@@ -166,7 +193,7 @@ public static class SpriteBaker
         var rgba = new byte[page.Width * page.Height * 4];
         if (page.Format != PageFormat.Png)
         {
-            BlockDecoder.Decode(page.Format, page.Data, page.Width, page.Height, rgba);
+            BlockDecoder.Decode(page.Format, page.Data.AsSpan(0, (int)BlockDecoder.DataLength(page.Format, page.Width, page.Height)), page.Width, page.Height, rgba);
             return rgba;
         }
         var info = new SKImageInfo(page.Width, page.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
@@ -206,7 +233,8 @@ public static class SpriteBaker
         for (var i = 0; i < pages.Count; i++)
         {
             var page = pages[i];
-            var source = atlas.Pages[i];
+            // A mipmapped page was widened to its square before it was encoded.
+            var source = page.Mipmaps ? Squared(atlas.Pages[i]) : atlas.Pages[i];
             if (page.Format == PageFormat.Png)
             {
                 File.WriteAllBytes(Path.Combine(folder, $"page{i}.png"), page.Data);
