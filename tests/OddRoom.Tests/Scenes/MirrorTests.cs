@@ -56,6 +56,22 @@ public sealed class MirrorTests : IDisposable
         Host.Step(30);
     }
 
+    /// <summary>Plays on a data folder of its own, then goes back to a fresh game for the other tests.</summary>
+    private void OnOwnFolder(Action<string> play)
+    {
+        var data = Play.NewDataFolder();
+        try
+        {
+            play(data);
+        }
+        finally
+        {
+            _game.Dispose();
+            _game = new RealGame();
+            Play.DeleteFolder(data);
+        }
+    }
+
     /// <summary>A game of its own on that folder, at the mirror, giving Ilvara the smoke.</summary>
     private void GiveTheSmokeOn(string data)
     {
@@ -259,8 +275,7 @@ public sealed class MirrorTests : IDisposable
     [Fact]
     public void Quitting_in_the_middle_of_the_ending_continues_at_the_mirror_with_the_smoke_in_hand()
     {
-        var data = Play.NewDataFolder();
-        try
+        OnOwnFolder(data =>
         {
             GiveTheSmokeOn(data);
             Host.StepSeconds(3.5);
@@ -278,20 +293,13 @@ public sealed class MirrorTests : IDisposable
             _game.Settle();
             Assert.Equal("Outro1", _game.Showing);
             Assert.Empty(_game.Errors);
-        }
-        finally
-        {
-            _game.Dispose();
-            _game = new RealGame();
-            Directory.Delete(data, recursive: true);
-        }
+        });
     }
 
     [Fact]
     public void Quitting_in_the_middle_of_the_outro_continues_at_the_mirror_with_the_play_time_of_the_escape()
     {
-        var data = Play.NewDataFolder();
-        try
+        OnOwnFolder(data =>
         {
             GiveTheSmokeOn(data);
             Host.StepSeconds(6.2);
@@ -305,13 +313,7 @@ public sealed class MirrorTests : IDisposable
             Assert.Equal(Mirror, _game.Showing);
             Assert.Contains(ToolboxManager.instance!.GetToolboxItems(), i => i.id == KoopalooSmoke);
             Assert.Empty(_game.Errors);
-        }
-        finally
-        {
-            _game.Dispose();
-            _game = new RealGame();
-            Directory.Delete(data, recursive: true);
-        }
+        });
     }
 
     [Fact]
