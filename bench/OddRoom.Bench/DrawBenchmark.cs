@@ -68,18 +68,12 @@ internal static class DrawBenchmark
 
         var engine = step.Select((s, i) => s - submit[i] - present[i]).ToArray();
         Console.WriteLine(FormattableString.Invariant($"Draw benchmark: 300 sprites, 40 text fields, 1920x1080, {frames} frames"));
-        Console.WriteLine(FormattableString.Invariant($"  frame step (engine + draw + swap)  median {Median(step):F3} ms"));
-        Console.WriteLine(FormattableString.Invariant($"  engine (update, render list, UI)  median {Median(engine):F3} ms"));
-        Console.WriteLine(FormattableString.Invariant($"  draw submission (raylib backend)  median {Median(submit):F3} ms"));
-        Console.WriteLine(FormattableString.Invariant($"  buffer swap (GL rasterising)      median {Median(present):F3} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  frame step (engine + draw + swap)  median {Stats.Median(step):F3} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  engine (update, render list, UI)  median {Stats.Median(engine):F3} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  draw submission (raylib backend)  median {Stats.Median(submit):F3} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  buffer swap (GL rasterising)      median {Stats.Median(present):F3} ms"));
         Console.WriteLine(FormattableString.Invariant($"  process CPU per frame (all threads) mean {cpu:F3} ms; managed allocation {allocated:F0} B/frame"));
         return 0;
-    }
-
-    private static double Median(double[] values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 
     private static void CopyFonts(string root)

@@ -66,18 +66,12 @@ internal static class MazeFrameBenchmark
         var fog = dark.Object.Find(MazeDarkness.FogChildName)?.Children.Count ?? 0;
         Console.WriteLine(FormattableString.Invariant(
             $"Maze frame benchmark: 1920x1080, {frames} frames, the avatar walking in {moving} of them; {fog} patches of dark, {runtime.FindAll<SpriteRenderer>().Count} sprites"));
-        Console.WriteLine(FormattableString.Invariant($"  game (update, light, render list)     median {Median(engine):F3} ms"));
-        Console.WriteLine(FormattableString.Invariant($"  draw submission (raylib backend)      median {Median(submit):F3} ms"));
-        Console.WriteLine(FormattableString.Invariant($"  frame's CPU work before the swap      median {Median(work):F3} ms  (goal: under 2 ms)"));
-        Console.WriteLine(FormattableString.Invariant($"  buffer swap (GL rasterising)          median {Median(present):F3} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  game (update, light, render list)     median {Stats.Median(engine):F3} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  draw submission (raylib backend)      median {Stats.Median(submit):F3} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  frame's CPU work before the swap      median {Stats.Median(work):F3} ms  (goal: under 2 ms)"));
+        Console.WriteLine(FormattableString.Invariant($"  buffer swap (GL rasterising)          median {Stats.Median(present):F3} ms"));
         Console.WriteLine(FormattableString.Invariant($"  process CPU per frame (all threads)   mean {cpu:F3} ms; managed allocation {allocated:F0} B/frame"));
         return 0;
     }
 
-
-    private static double Median(double[] values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
-    }
 }

@@ -41,15 +41,15 @@ internal static class MemoryBenchmark
             }
         }
 
-        var bareMedian = Median(bare);
+        var bareMedian = Stats.Median(bare.Select(b => (double)b));
         Console.WriteLine(FormattableString.Invariant($"Memory, {runs} runs each, {Width}x{Height}, medians in MiB"));
         Console.WriteLine(FormattableString.Invariant($"  {"bare raylib window",-26} peak RSS {Mib(bareMedian),7:F1}"));
         foreach (var stage in order)
         {
             var list = stages[stage];
-            var peak = Median(list.Select(x => x.Peak));
+            var peak = Stats.Median(list.Select(x => (double)x.Peak));
             Console.WriteLine(FormattableString.Invariant(
-                $"  {"game, after " + stage,-26} peak RSS {Mib(peak),7:F1}  (+{Mib(peak - bareMedian),6:F1} over bare)  RSS now {Mib(Median(list.Select(x => x.Now))),7:F1}  textures resident {Mib(Median(list.Select(x => x.Textures))),6:F1}"));
+                $"  {"game, after " + stage,-26} peak RSS {Mib(peak),7:F1}  (+{Mib(peak - bareMedian),6:F1} over bare)  RSS now {Mib(Stats.Median(list.Select(x => (double)x.Now))),7:F1}  textures resident {Mib(Stats.Median(list.Select(x => (double)x.Textures))),6:F1}"));
         }
         return 0;
     }
@@ -146,10 +146,4 @@ internal static class MemoryBenchmark
     }
 
     private static double Mib(double bytes) => bytes / (1024.0 * 1024.0);
-
-    private static long Median(IEnumerable<long> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
-    }
 }

@@ -81,10 +81,10 @@ internal static partial class StartupBenchmark
         }
         // The first run warms the disk cache; the median hides it.
         Console.WriteLine(FormattableString.Invariant($"Start-up, {runs} runs of {desktop}"));
-        Console.WriteLine(FormattableString.Invariant($"  process start to first presented frame  median {Median(firstFrame):F0} ms (min {firstFrame.Min():F0}, max {firstFrame.Max():F0})"));
-        Console.WriteLine(FormattableString.Invariant($"  whole run (start, 1 frame, screenshot, exit)  median {Median(wall):F0} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  process start to first presented frame  median {Stats.Median(firstFrame):F0} ms (min {firstFrame.Min():F0}, max {firstFrame.Max():F0})"));
+        Console.WriteLine(FormattableString.Invariant($"  whole run (start, 1 frame, screenshot, exit)  median {Stats.Median(wall):F0} ms"));
         Console.WriteLine(FormattableString.Invariant(
-            $"  first {WatchedMs / 1000:F0} s after the first frame, {runs} runs: longest frame median {Median(watched.Select(w => w.Longest).ToList()):F1} ms (worst {watched.Max(w => w.Longest):F1}); frames over {LongFrameMs:F0} ms: {string.Join(", ", watched.Select(w => w.Long))} (of {string.Join(", ", watched.Select(w => w.Frames))})"));
+            $"  first {WatchedMs / 1000:F0} s after the first frame, {runs} runs: longest frame median {Stats.Median(watched.Select(w => w.Longest).ToList()):F1} ms (worst {watched.Max(w => w.Longest):F1}); frames over {LongFrameMs:F0} ms: {string.Join(", ", watched.Select(w => w.Long))} (of {string.Join(", ", watched.Select(w => w.Frames))})"));
         return 0;
     }
 
@@ -97,12 +97,6 @@ internal static partial class StartupBenchmark
         var first = frames[0].At;
         var watched = frames.Skip(1).Where(f => f.At - first <= WatchedMs).ToList();
         return (watched.Count == 0 ? 0 : watched.Max(f => f.Ms), watched.Count(f => f.Ms > LongFrameMs), watched.Count);
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
     }
 
     internal static string? FindDesktop()

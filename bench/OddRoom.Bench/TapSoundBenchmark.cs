@@ -87,8 +87,8 @@ internal static class TapSoundBenchmark
             }
 
             Console.WriteLine(FormattableString.Invariant($"Tap to sound: {latencies.Count} taps on Room1Wall1 (after {WarmUpTaps} warm-up taps), sink {sink}, {missed} without sound"));
-            Console.WriteLine(FormattableString.Invariant($"  release sent to the first sample at the sink       median {Median(latencies):F1} ms (min {latencies.Min():F1}, max {latencies.Max():F1})"));
-            Console.WriteLine(FormattableString.Invariant($"  release sent to that sample reaching the recorder  median {Median(arrivals):F1} ms"));
+            Console.WriteLine(FormattableString.Invariant($"  release sent to the first sample at the sink       median {Stats.Median(latencies):F1} ms (min {latencies.Min():F1}, max {latencies.Max():F1})"));
+            Console.WriteLine(FormattableString.Invariant($"  release sent to that sample reaching the recorder  median {Stats.Median(arrivals):F1} ms"));
             Console.WriteLine(FormattableString.Invariant($"  the recorder's own delay (the clock pin)           {recorder.PinSpreadMs:F1} ms spread over its chunks"));
             Console.WriteLine("  the game's stream on the sound server:");
             foreach (var line in buffers.Split('\n'))
@@ -163,12 +163,6 @@ internal static class TapSoundBenchmark
             Thread.Sleep(100);
         }
         return false;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     private readonly record struct Onset(double AtSink, double Arrived);

@@ -102,19 +102,13 @@ internal static class WallChangeBenchmark
         throw new InvalidOperationException($"the scene after {from} never showed");
     }
 
-
     private static void Report(string label, List<Timed> changes)
     {
-        var total = Median(changes.Select(c => c.Total));
-        var present = Median(changes.Select(c => c.Present));
-        var withoutSwap = Median(changes.Select(c => c.Total - c.Present));
+        var total = Stats.Median(changes.Select(c => c.Total));
+        var present = Stats.Median(changes.Select(c => c.Present));
+        var withoutSwap = Stats.Median(changes.Select(c => c.Total - c.Present));
         Console.WriteLine(FormattableString.Invariant(
             $"  {label,-34} n={changes.Count,3}  median {total:F2} ms  (without the buffer swap {withoutSwap:F2} ms; swap {present:F2} ms)"));
     }
 
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
-    }
 }
