@@ -30,11 +30,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Screen _screen;
     private readonly Logger _log;
     /// <summary>
-    /// Texture bytes the atlas pages may hold together by default, as blocks: enough for any wall
-    /// with every scene one move away from it prepared (the sink wall's comes to 66 MiB, the
-    /// menu last), and little enough that the game stays within 150 MiB of a bare window.
+    /// Texture bytes the atlas pages may hold together by default, as blocks: enough for every
+    /// wall's neighbours to be prepared before they are asked for, and little enough that the game
+    /// stays within 150 MiB of a bare window with room to spare (64 MiB prepared a few close-ups
+    /// more but peaked at the limit itself).
     /// </summary>
-    public const long DefaultTextureBudget = 64L << 20;
+    public const long DefaultTextureBudget = 58L << 20;
 
     /// <summary>
     /// The default when pages are decoded to RGBA: four to eight times the bytes a page, so the
