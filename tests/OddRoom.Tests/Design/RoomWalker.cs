@@ -33,7 +33,7 @@ internal sealed class RoomWalker
     private static readonly (int Knob, int Burner) Cooker = (new CookerButtonController().cookerButtonId, new CookerButtonController().cookerFlameId);
     private static readonly (int Knob, int Burner) Oven = (new OvenButtonController().ovenButtonId, new OvenButtonController().ovenFlameId);
     private static readonly int Matches = new CookerFlameController().matchesItemId;
-    private static readonly int Brush = (int)typeof(AlienPartController).GetField("brushItemId", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(new AlienPartController())!;
+    private const int Brush = AlienPuzzleRules.BrushId;
     private static readonly int Plant = MouthRules.JaanquaId;
     private static readonly int Pot = new KitchenCookerWallController().potId;
     private static readonly int BlumumboItem = new KitchenCookerWallController().blumumboId;

@@ -12,7 +12,7 @@ namespace OddRoom.Puzzles;
 /// </summary>
 public sealed class AlienPartController : BaseController
 {
-    private int brushItemId = 17;
+    private int brushItemId = AlienPuzzleRules.BrushId;
     public const char separator = AlienPuzzleRules.Separator;
     public string baseName = "";
     public SpriteRenderer? spriteRenderer;

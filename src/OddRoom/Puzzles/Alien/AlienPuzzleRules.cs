@@ -13,6 +13,9 @@ public static class AlienPuzzleRules
     /// <summary>The separator between a part's name and the rest of its object's name ("alien5_left").</summary>
     public const char Separator = '_';
 
+    /// <summary>The toolbox item that paints the parts.</summary>
+    public const int BrushId = 17;
+
     /// <summary>What every part must be painted: four parts of each real colour, never EMPTY.</summary>
     public static IReadOnlyList<PicturePart> CorrectVariants { get; } =
     [
